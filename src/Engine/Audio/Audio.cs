@@ -1,0 +1,92 @@
+using Engine.Core;
+
+namespace Engine.Audio;
+
+/// <summary>Mono PCM samples in memory (-1..1) at a sample rate.</summary>
+public sealed class AudioClip
+{
+    private static int nextId;
+    public int Id { get; } = Interlocked.Increment(ref nextId);
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public float Length => Samples.Length / (float)SampleRate;
+
+    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    {
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        Name = name; Samples = samples; SampleRate = sampleRate;
+    }
+    public override string ToString() => Name;
+}
+
+/// <summary>Plays clips. The desktop backend turns calls into sound; without a device, state is kept the same.</summary>
+public interface IAudioBackend
+{
+    void Play(AudioSource source, AudioClip clip, bool oneShot, float volume);
+    void Stop(AudioSource source);
+    /// <summary>Called when volume, pitch or mute changed while playing.</summary>
+    void Update(AudioSource source);
+    bool IsPlaying(AudioSource source);
+}
+
+public sealed class AudioSource : Component
+{
+    /// <summary>Set by the desktop host; null in headless runs.</summary>
+    public static IAudioBackend? Backend { get; set; }
+
+    public AudioClip? Clip;
+    public float Volume = 1f;
+    public float Pitch = 1f;
+    public bool Loop;
+    public bool PlayOnEnable;
+    private bool mute;
+    [NotCloned] private bool playing;
+    [NotCloned] private double playStarted;
+
+    /// <summary>Silences this source's clip and its one-shots; the source keeps playing silently.</summary>
+    public bool Mute { get => mute; set { mute = value; Backend?.Update(this); } }
+
+    /// <summary>Whether the clip is playing (without a sound device: from Play until its length passes, or until Stop when looping).</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            if (Backend != null) return Backend.IsPlaying(this);
+            if (!playing || Clip == null) return false;
+            if (Loop) return true;
+            double now = World.Current?.Time.UnscaledElapsedTime ?? 0;
+            return now - playStarted < Clip.Length / Math.Max(0.01f, Pitch);
+        }
+    }
+
+    public int OneShotCount { get; private set; }
+
+    public void Play()
+    {
+        if (Clip == null) return;
+        playing = true;
+        playStarted = World.Current?.Time.UnscaledElapsedTime ?? 0;
+        Backend?.Play(this, Clip, false, Volume);
+    }
+
+    public void Stop()
+    {
+        playing = false;
+        Backend?.Stop(this);
+    }
+
+    /// <summary>Plays a clip over whatever is playing; one-shots overlap and never cut each other off.</summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    {
+        if (clip == null) return;
+        OneShotCount++;
+        Backend?.Play(this, clip, true, Volume * volumeScale);
+    }
+
+    internal override void EngineActiveChanged(bool active)
+    {
+        if (active && PlayOnEnable) Play();
+        else if (!active && playing) Stop();
+    }
+}

@@ -1,0 +1,124 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Engine.Core;
+
+/// <summary>Deep copies of hierarchies. Component fields are copied; references to objects, transforms or
+/// components inside the copied hierarchy point to their copies (also inside arrays and lists), references
+/// outside it are kept. Arrays and lists are copied, never shared with the template.</summary>
+internal static class Cloner
+{
+    private sealed class TypePlan
+    {
+        public required FieldInfo[] Fields;
+    }
+
+    private static readonly Dictionary<Type, TypePlan> plans = new();
+
+    public static SceneObject Instantiate(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        original.CheckNotDestroyed();
+        var world = World.Current ?? throw new InvalidOperationException("no world is running");
+        if (parent != null && parent.Owner.IsTemplate) throw new InvalidOperationException("cannot instantiate into a template");
+        return world.Wire(() =>
+        {
+            var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+            var root = CopyTree(original.Transform, parent, map);
+            foreach (var (src, dst) in map)
+                if (src is Component sc) RemapFields(sc, (Component)dst, map);
+            if (position.HasValue) root.Transform.Position = position.Value;
+            if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
+            return root;
+        });
+    }
+
+    private static SceneObject CopyTree(Transform src, Transform? parent, Dictionary<object, object> map)
+    {
+        var so = src.Owner;
+        Transform t = src.GetType() == typeof(Transform) ? new Transform() : (Transform)Activator.CreateInstance(src.GetType(), true)!;
+        var copy = SceneObject.CreateWith(so.Name, parent, t);
+        copy.Tag = so.Tag;
+        copy.Layer = so.Layer;
+        t.CopyLocalFrom(src);
+        t.CopyExtraFrom(src);
+        if (!so.ActiveSelf) copy.SetActive(false);
+        map[so] = copy;
+        map[src] = t;
+        foreach (var c in so.components)
+        {
+            if (c.IsDestroyed) continue;
+            var cc = ShallowCopy(c);
+            cc.SetOwner(null);
+            cc.IsDestroyed = false;
+            cc.EngineAfterClone();
+            map[c] = cc;
+            copy.AddComponent(cc);
+        }
+        foreach (var child in src.children) CopyTree(child, t, map);
+        return copy;
+    }
+
+    private static readonly MethodInfo memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    private static Component ShallowCopy(Component c) => (Component)memberwiseClone.Invoke(c, null)!;
+
+    private static TypePlan PlanFor(Type t)
+    {
+        lock (plans)
+        {
+            if (plans.TryGetValue(t, out var p)) return p;
+            var fields = new List<FieldInfo>();
+            for (var x = t; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+                foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    // Plain values, strings and delegates are already copied by the shallow copy.
+                    bool plain = f.FieldType.IsValueType || f.FieldType == typeof(string) || typeof(Delegate).IsAssignableFrom(f.FieldType);
+                    if (!plain || f.IsDefined(typeof(NotClonedAttribute))) fields.Add(f);
+                }
+            p = new TypePlan { Fields = fields.ToArray() };
+            plans[t] = p;
+            return p;
+        }
+    }
+
+    private static void RemapFields(Component src, Component dst, Dictionary<object, object> map)
+    {
+        foreach (var f in PlanFor(dst.GetType()).Fields)
+        {
+            if (f.IsDefined(typeof(NotClonedAttribute)))
+            {
+                f.SetValue(dst, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+                continue;
+            }
+            var v = f.GetValue(src);
+            if (v == null) continue;
+            var nv = RemapValue(v, map);
+            if (!ReferenceEquals(nv, v)) f.SetValue(dst, nv);
+        }
+    }
+
+    private static object RemapValue(object v, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(v, out var mapped)) return mapped;
+        if (v is Array arr)
+        {
+            var copy = (Array)arr.Clone();
+            if (!arr.GetType().GetElementType()!.IsValueType)
+                for (int i = 0; i < copy.Length; i++)
+                {
+                    var e = copy.GetValue(i);
+                    if (e != null && map.TryGetValue(e, out var me)) copy.SetValue(me, i);
+                }
+            return copy;
+        }
+        if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+            foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var me) ? me : e);
+            return copy;
+        }
+        return v;
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+
+namespace Engine.Core;
+
+/// <summary>Placement of a scene object: local Position, Rotation and scale relative to its parent,
+/// ordered children, and cached world values.</summary>
+public class Transform
+{
+    private Vector3 localPosition_;
+    private Quaternion localRotation_ = Quaternion.Identity;
+    private Vector3 localScale_ = Vector3.One;
+    private Transform? parent;
+    internal readonly List<Transform> children = new();
+
+    private Matrix4x4 world = Matrix4x4.Identity;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private bool worldDirty = true;
+
+    private static ulong versionCounter;
+    /// <summary>Changes whenever this transform's world placement changes, directly or through an ancestor.
+    /// Physics uses it to notice moved colliders and teleported bodies.</summary>
+    public ulong WorldVersion { get; private set; }
+
+    public SceneObject Owner { get; internal set; } = null!;
+
+    protected internal Transform() { WorldVersion = ++versionCounter; }
+
+    public Transform? Parent => parent;
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+    public int SiblingIndex => parent?.children.IndexOf(this) ?? -1;
+
+    public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
+
+    /// <summary>Finds a descendant by name or slash path ("L/Cube (2)"), inactive ones included.</summary>
+    public Transform? Find(string path)
+    {
+        Transform? cur = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in cur!.children)
+                if (c.Owner.Name == part) { next = c; break; }
+            if (next == null) return null;
+            cur = next;
+        }
+        return cur;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parent) if (t == other) return true;
+        return false;
+    }
+
+    // ---- local values ----
+    public Vector3 LocalPosition { get => localPosition_; set { localPosition_ = value; Changed(); } }
+    public Quaternion LocalRotation { get => localRotation_; set { localRotation_ = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 LocalScale { get => localScale_; set { localScale_ = value; Changed(); } }
+    public Vector3 LocalEulerAngles { get => MathX.ToEuler(localRotation_); set => LocalRotation = MathX.Euler(value); }
+
+    // ---- world values ----
+    public Matrix4x4 LocalToWorldMatrix { get { UpdateWorld(); return world; } }
+
+    public Vector3 Position
+    {
+        get { UpdateWorld(); return world.Translation; }
+        set
+        {
+            if (parent == null) { localPosition_ = value; }
+            else
+            {
+                Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inv);
+                localPosition_ = Vector3.Transform(value, inv);
+            }
+            Changed();
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get { UpdateWorld(); return worldRotation; }
+        set
+        {
+            localRotation_ = parent == null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
+            Changed();
+        }
+    }
+
+    public Vector3 EulerAngles { get => MathX.ToEuler(Rotation); set => Rotation = MathX.Euler(value); }
+
+    /// <summary>World scale ignoring skew.</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = localScale_;
+            for (var p = parent; p != null; p = p.parent) s *= p.localScale_;
+            return s;
+        }
+    }
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    public Vector3 InverseTransformPoint(Vector3 p)
+    {
+        Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
+        return Vector3.Transform(p, inv);
+    }
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { Rotation = rot; Position = pos; }
+
+    public void Translate(Vector3 delta) => Position += delta;
+
+    /// <summary>Turns so that +Z points at the world point, +Y towards world up.</summary>
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var dir = worldPoint - Position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        Rotation = MathX.LookRotation(dir, worldUp);
+    }
+
+    public void Rotate(Vector3 eulerDegrees) => localRotation_ = localRotation_ * MathX.Euler(eulerDegrees);
+
+    // ---- hierarchy ----
+    /// <summary>Moves this node under newParent as its last child. With keepWorld the world placement is kept
+    /// (local values are recomputed, scale included); otherwise the local values are kept.</summary>
+    public void SetParent(Transform? newParent, bool keepWorld = true)
+    {
+        if (newParent == this || (newParent != null && newParent.IsChildOf(this)))
+            throw new InvalidOperationException($"Cannot parent '{Owner.Name}' under itself or its own child.");
+        Owner.CheckNotDestroyed();
+        if (newParent != null) SceneObject.CheckSameWorld(Owner, newParent.Owner);
+
+        Matrix4x4 oldWorld = LocalToWorldMatrix;
+        Quaternion oldRot = Rotation;
+        Vector3 oldLossy = LossyScale;
+
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+
+        if (keepWorld)
+        {
+            if (newParent == null)
+            {
+                localPosition_ = oldWorld.Translation;
+                localRotation_ = oldRot;
+                localScale_ = oldLossy;
+            }
+            else
+            {
+                Matrix4x4.Invert(newParent.LocalToWorldMatrix, out var inv);
+                var rel = oldWorld * inv;
+                localPosition_ = rel.Translation;
+                localRotation_ = Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * oldRot);
+                // Scale along our own axes: the lengths of the relative matrix's rows, signed by the old scale.
+                var sx = new Vector3(rel.M11, rel.M12, rel.M13).Length();
+                var sy = new Vector3(rel.M21, rel.M22, rel.M23).Length();
+                var sz = new Vector3(rel.M31, rel.M32, rel.M33).Length();
+                localScale_ = new Vector3(MathF.CopySign(sx, oldLossy.X * Sign(newParent.LossyScale.X)),
+                                         MathF.CopySign(sy, oldLossy.Y * Sign(newParent.LossyScale.Y)),
+                                         MathF.CopySign(sz, oldLossy.Z * Sign(newParent.LossyScale.Z)));
+            }
+        }
+        Changed();
+        Owner.OnParentChanged();
+    }
+
+    private static float Sign(float f) => f < 0 ? -1f : 1f;
+
+    internal void CopyLocalFrom(Transform src)
+    {
+        localPosition_ = src.localPosition_;
+        localRotation_ = src.localRotation_;
+        localScale_ = src.localScale_;
+        Changed();
+    }
+
+    protected internal virtual void CopyExtraFrom(Transform src) { }
+
+    internal void AttachChildRaw(Transform child)
+    {
+        child.parent = this;
+        children.Add(child);
+        child.Changed();
+    }
+
+    internal void DetachRaw()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
+    private void UpdateWorld()
+    {
+        if (!worldDirty) return;
+        var local = Matrix4x4.CreateScale(localScale_) * Matrix4x4.CreateFromQuaternion(localRotation_) * Matrix4x4.CreateTranslation(localPosition_);
+        if (parent == null) { world = local; worldRotation = localRotation_; }
+        else { world = local * parent.LocalToWorldMatrix; worldRotation = Quaternion.Normalize(parent.Rotation * localRotation_); }
+        worldDirty = false;
+    }
+
+    /// <summary>Marks this subtree's world values stale.</summary>
+    protected void Changed()
+    {
+        worldDirty = true;
+        WorldVersion = ++versionCounter;
+        for (int i = 0; i < children.Count; i++) children[i].Changed();
+        OnChanged();
+    }
+
+    protected virtual void OnChanged() { }
+}

@@ -1,0 +1,431 @@
+using Engine.Platform;
+
+namespace Engine.Core;
+
+/// <summary>An engine-side system that runs at fixed points of the frame (physics, interface, effects).</summary>
+public interface IFrameSystem
+{
+    /// <summary>After the late-frame hooks, with the scaled and unscaled frame time.</summary>
+    void AfterLateFrame(float dt, float unscaledDt) { }
+    /// <summary>Right after a scene has been built and wired.</summary>
+    void AfterSceneLoad() { }
+}
+
+/// <summary>The running game: every live object, the behaviours in creation order, time, scheduling,
+/// scenes, physics and the frame order. One world is current at a time.</summary>
+public sealed partial class World
+{
+    [ThreadStatic] private static World? current;
+    public static World? Current => current;
+
+    internal readonly List<SceneObject> objects = new();
+    internal readonly List<Behaviour> behaviours = new();
+    private readonly List<SceneObject> pending = new();
+    private readonly List<object> destroyQueue = new();
+    private readonly List<IFrameSystem> systems = new();
+    private int wiringDepth;
+    private int nextCreation;
+    private bool objectsDirty, behavioursDirty;
+
+    public TimeState Time { get; } = new();
+    public Scheduler Scheduler { get; }
+    public SceneManager Scenes { get; }
+    public RenderSettings Render { get; } = new();
+    public InputState Input { get; } = new();
+    public ScreenState Screen { get; } = new();
+    public MessageQueue Messages { get; } = new();
+    public Physics.PhysicsWorld Physics { get; }
+    public UI.UiSystem UI { get; }
+
+    /// <summary>When set, an exception thrown by a hook propagates instead of being logged (for tests).</summary>
+    public bool RethrowHookExceptions { get; set; }
+
+    /// <summary>Upper bound on physics steps in one frame, so a slow frame cannot spiral.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 5;
+    /// <summary>A frame delta above this is clamped (a stall, a debugger pause).</summary>
+    public float MaxFrameDelta { get; set; } = 0.1f;
+
+    public World()
+    {
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this);
+        Physics = new Physics.PhysicsWorld(this);
+        UI = new UI.UiSystem(this);
+    }
+
+    /// <summary>Makes this world the current one for the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    public static void ClearCurrent() => current = null;
+
+    public void AddSystem(IFrameSystem s) => systems.Add(s);
+
+    // ---------------------------------------------------------------- registration and wiring
+    internal void Register(SceneObject o)
+    {
+        pending.Add(o);
+        if (wiringDepth == 0) FlushPending();
+    }
+
+    /// <summary>Runs code that builds a hierarchy; hooks of what it creates run once it returns.</summary>
+    public void Wire(Action build)
+    {
+        wiringDepth++;
+        try { build(); }
+        finally
+        {
+            wiringDepth--;
+            if (wiringDepth == 0) FlushPending();
+        }
+    }
+
+    internal T Wire<T>(Func<T> build)
+    {
+        T result = default!;
+        Wire(() => { result = build(); });
+        return result;
+    }
+
+    private void FlushPending()
+    {
+        if (pending.Count == 0) return;
+        var batch = pending.ToArray();
+        pending.Clear();
+        // Everything exists and is findable before the first hook runs.
+        foreach (var o in batch)
+        {
+            if (o.state != SceneObject.State.Pending) continue;
+            o.SetLive();
+            o.creationIndex = nextCreation++;
+            objects.Add(o);
+            foreach (var c in o.components) RegisterComponent(c);
+        }
+        foreach (var o in batch)
+        {
+            if (!o.IsLive) continue;
+            foreach (var c in o.components.ToArray()) c.EngineAttach();
+        }
+        foreach (var o in batch)
+        {
+            if (!o.IsLive || !o.ActiveInHierarchy) continue;
+            ActivateComponents(o);
+        }
+    }
+
+    private void RegisterComponent(Component c)
+    {
+        c.creationIndex = nextCreation++;
+        if (c is Behaviour b) behaviours.Add(b);
+    }
+
+    internal void OnComponentAdded(SceneObject o, Component c)
+    {
+        if (!o.IsLive) return; // pending objects register their components when they go live
+        RegisterComponent(c);
+        c.EngineAttach();
+        if (o.ActiveInHierarchy) ActivateComponent(c);
+    }
+
+    private void ActivateComponents(SceneObject o)
+    {
+        foreach (var c in o.components.ToArray())
+        {
+            if (!o.ActiveInHierarchy || !o.IsLive) return; // a hook may have switched the object off
+            ActivateComponent(c);
+        }
+    }
+
+    private void ActivateComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (!b.created)
+            {
+                b.created = true;
+                CallHook(b, static x => x.OnCreate(), "OnCreate");
+            }
+            if (b.Enabled && !b.enabledNotified && b.SceneObject.ActiveInHierarchy && !b.IsDestroyed)
+            {
+                b.enabledNotified = true;
+                CallHook(b, static x => x.OnEnable(), "OnEnable");
+            }
+        }
+        else if (c.EnabledFlag) c.EngineActiveChanged(true);
+    }
+
+    private void DeactivateComponent(Component c)
+    {
+        if (c is Behaviour b)
+        {
+            if (b.enabledNotified)
+            {
+                b.enabledNotified = false;
+                CallHook(b, static x => x.OnDisable(), "OnDisable");
+            }
+        }
+        else if (c.EnabledFlag) c.EngineActiveChanged(false);
+    }
+
+    internal void OnObjectActiveChanged(SceneObject o, bool active)
+    {
+        if (active) ActivateComponents(o);
+        else foreach (var c in o.components.ToArray()) DeactivateComponent(c);
+    }
+
+    internal void OnBehaviourEnabledChanged(Behaviour b)
+    {
+        if (!b.SceneObject.IsLive || !b.SceneObject.ActiveInHierarchy) return;
+        if (b.Enabled) ActivateComponent(b);
+        else DeactivateComponent(b);
+    }
+
+    /// <summary>For engine components with their own enabled flag (colliders, renderers).</summary>
+    internal void OnComponentEnabledChanged(Component c, bool enabled)
+    {
+        if (c.IsDestroyed || !c.SceneObject.IsLive || !c.SceneObject.ActiveInHierarchy) return;
+        c.EngineActiveChanged(enabled);
+    }
+
+    // ---------------------------------------------------------------- hooks
+    internal void CallHook(Behaviour b, Action<Behaviour> hook, string hookName)
+    {
+        try { hook(b); }
+        catch (Exception e) when (!RethrowHookExceptions)
+        {
+            string objName = b.HasObject ? b.SceneObject.Name : "(no object)";
+            Log.Error($"{hookName} of {b.GetType().Name} on '{objName}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    /// <summary>Runs an arbitrary callback with the same guard as hooks (for engine systems calling game code).</summary>
+    public void Guard(string what, Action action)
+    {
+        try { action(); }
+        catch (Exception e) when (!RethrowHookExceptions)
+        {
+            Log.Error($"{what} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    private void RunStartPass()
+    {
+        // Behaviours created during this pass are appended and start in the same pass.
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.started || b.IsDestroyed || !b.IsActiveAndEnabled || b.SceneObject.pendingDestroy) continue;
+            b.started = true;
+            CallHook(b, static x => x.OnStart(), "OnStart");
+        }
+    }
+
+    private void RunPhase(Action<Behaviour> hook, string name)
+    {
+        int n = behaviours.Count; // what is created during the phase waits for its first-frame hook
+        for (int i = 0; i < n; i++)
+        {
+            var b = behaviours[i];
+            if (!b.started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            CallHook(b, hook, name);
+        }
+    }
+
+    // ---------------------------------------------------------------- the frame
+    /// <summary>Runs one whole frame except drawing, which the host does between <see cref="FrameUpdate"/> and <see cref="FrameEnd"/>.</summary>
+    public void RunFrame(float unscaledDt, IInputSource? input = null)
+    {
+        FrameUpdate(unscaledDt, input);
+        FrameEnd();
+    }
+
+    /// <summary>Steps 1 to 6 of the frame: messages, input and interface, first-frame hooks, fixed steps with
+    /// physics and triggers, frame hooks and due calls, late-frame hooks.</summary>
+    public void FrameUpdate(float unscaledDt, IInputSource? input = null)
+    {
+        var prev = current;
+        current = this;
+        try
+        {
+            float dt = Math.Clamp(unscaledDt, 0f, MaxFrameDelta);
+            Time.BeginFrame(dt);
+
+            Messages.Deliver(this);
+
+            Input.Sample(input, Screen);
+            UI.Dispatch();
+
+            RunStartPass();
+
+            Time.accumulator += Time.DeltaTime;
+            int steps = 0;
+            float fixedDt = Time.FixedDeltaTime;
+            while (Time.TimeScale > 0f && Time.accumulator >= fixedDt - 1e-6f)
+            {
+                if (steps >= MaxFixedStepsPerFrame) { Time.accumulator = 0f; break; }
+                Time.accumulator -= fixedDt;
+                steps++;
+                Time.inFixedStep = true;
+                Time.fixedTime += fixedDt;
+                try
+                {
+                    RunPhase(static b => b.OnFixedStep(), "OnFixedStep");
+                    Physics.Step(fixedDt);
+                    Physics.DispatchTriggers();
+                }
+                finally { Time.inFixedStep = false; }
+            }
+            Time.LastFixedSteps = steps;
+
+            RunPhase(static b => b.OnFrame(), "OnFrame");
+            Scheduler.RunDue();
+            RunPhase(static b => b.OnLateFrame(), "OnLateFrame");
+            foreach (var s in systems) s.AfterLateFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
+        }
+        finally { current = prev ?? this; }
+    }
+
+    /// <summary>Step 8: destructions, then a requested scene load.</summary>
+    public void FrameEnd()
+    {
+        var prev = current;
+        current = this;
+        try
+        {
+            ProcessDestroys();
+            Scenes.ApplyPendingLoad();
+            Time.frameCount++;
+        }
+        finally { current = prev ?? this; }
+    }
+
+    // ---------------------------------------------------------------- destruction
+    internal void QueueDestroy(SceneObject o)
+    {
+        MarkPending(o.Transform);
+        destroyQueue.Add(o);
+    }
+
+    private static void MarkPending(Transform t)
+    {
+        t.Owner.pendingDestroy = true;
+        foreach (var c in t.children) MarkPending(c);
+    }
+
+    internal void QueueDestroy(Component c) => destroyQueue.Add(c);
+
+    internal void ProcessDestroys()
+    {
+        // OnDestroy hooks may destroy more; loop until quiet.
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var item in batch)
+            {
+                if (item is SceneObject o) DestroyNow(o);
+                else if (item is Component c) DestroyComponentNow(c);
+            }
+        }
+        if (objectsDirty) { objects.RemoveAll(static o => o.IsDestroyed); objectsDirty = false; }
+        if (behavioursDirty) { behaviours.RemoveAll(static b => b.IsDestroyed); behavioursDirty = false; }
+    }
+
+    /// <summary>Destroys an object and its subtree at once (end of frame, scene loads).</summary>
+    internal void DestroyNow(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        var all = new List<SceneObject>();
+        Gather(o.Transform, all);
+        // Disable hooks first, then destroy hooks, like switching the subtree off and removing it.
+        foreach (var x in all)
+            if (x.IsLive && x.ActiveInHierarchy)
+                foreach (var c in x.components.ToArray()) DeactivateComponent(c);
+        foreach (var x in all)
+            foreach (var c in x.components.ToArray())
+                if (c is Behaviour b && b.created && !b.IsDestroyed) CallHook(b, static y => y.OnDestroy(), "OnDestroy");
+        foreach (var x in all)
+        {
+            foreach (var c in x.components.ToArray())
+            {
+                if (x.IsLive) c.EngineDetach();
+                if (c is Behaviour b) Scheduler.CancelAll(b);
+            }
+            x.MarkDestroyed();
+        }
+        o.Transform.DetachRaw();
+        objectsDirty = behavioursDirty = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed || !c.HasObject) return;
+        var o = c.SceneObject;
+        if (o.IsDestroyed) return;
+        if (o.IsLive && o.ActiveInHierarchy) DeactivateComponent(c);
+        if (c is Behaviour b)
+        {
+            if (b.created) CallHook(b, static y => y.OnDestroy(), "OnDestroy");
+            Scheduler.CancelAll(b);
+        }
+        if (o.IsLive) c.EngineDetach();
+        c.IsDestroyed = true;
+        o.components.Remove(c);
+        behavioursDirty = true;
+    }
+
+    private static void Gather(Transform t, List<SceneObject> into)
+    {
+        into.Add(t.Owner);
+        foreach (var c in t.children) Gather(c, into);
+    }
+
+    // ---------------------------------------------------------------- queries
+    public IEnumerable<SceneObject> LiveObjects
+    {
+        get { for (int i = 0; i < objects.Count; i++) if (objects[i].IsLive) yield return objects[i]; }
+    }
+
+    internal SceneObject? FindByName(string name)
+    {
+        foreach (var o in objects) if (o.IsLive && o.ActiveInHierarchy && o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>Components of type T on active live objects (kept ones included), in creation order; disabled ones too.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var o in objects)
+        {
+            if (!o.IsLive || !o.ActiveInHierarchy) continue;
+            foreach (var c in o.components) if (c is T t && !c.IsDestroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (!o.IsLive || !o.ActiveInHierarchy) continue;
+            foreach (var c in o.components) if (c is T t && !c.IsDestroyed) return t;
+        }
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in objects) if (o.IsLive && o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
+        return list;
+    }
+}
+
+public sealed partial class World
+{
+    internal void NotifySceneLoaded()
+    {
+        foreach (var s in systems) s.AfterSceneLoad();
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+
+namespace Engine.Hosting;
+
+/// <summary>Pointer input given by a function of the frame number (tests, autopilot, benchmarks).</summary>
+public sealed class ScriptedInput(Func<int, InputSample> script) : IInputSource
+{
+    public InputSample Sample(int frame) => script(frame);
+
+    public static ScriptedInput None { get; } = new(_ => default);
+
+    /// <summary>Holds the pointer at one position during [from, to).</summary>
+    public static ScriptedInput Hold(Vector2 at, int from, int to) =>
+        new(f => new InputSample { PointerHeld = f >= from && f < to, PointerPosition = at });
+}
+
+/// <summary>An input source that can be driven frame by frame from code.</summary>
+public sealed class ManualInput : IInputSource
+{
+    public bool Held;
+    public Vector2 Position;
+    public readonly HashSet<Key> Keys = new();
+    public InputSample Sample(int frame)
+    {
+        var s = new InputSample { PointerHeld = Held, PointerPosition = Position, KeysDown = Keys.Count > 0 ? new HashSet<Key>(Keys) : null };
+        Keys.Clear(); // a key press lasts one frame
+        return s;
+    }
+}
+
+/// <summary>Runs a world without a window at a fixed 1/60 s per frame.</summary>
+public sealed class HeadlessRunner
+{
+    public const float FrameTime = 1f / 60f;
+
+    public World World { get; }
+    public IInputSource Input { get; set; }
+    /// <summary>Called after the frame's update and before its end (where a window would draw).</summary>
+    public Action<World>? AfterUpdate { get; set; }
+
+    public HeadlessRunner(int seed = 1, IInputSource? input = null, int screenWidth = 720, int screenHeight = 1280)
+    {
+        GameRandom.Reseed(seed);
+        World = new World();
+        World.Screen.Width = screenWidth;
+        World.Screen.Height = screenHeight;
+        World.MakeCurrent();
+        Input = input ?? ScriptedInput.None;
+    }
+
+    public void LoadScene(int index) => World.Scenes.LoadNow(index);
+
+    public void Step()
+    {
+        World.MakeCurrent();
+        World.FrameUpdate(FrameTime, Input);
+        AfterUpdate?.Invoke(World);
+        World.FrameEnd();
+    }
+
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs until the condition holds or maxFrames pass; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+}

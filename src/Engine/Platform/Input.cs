@@ -1,0 +1,73 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Platform;
+
+public enum Key { Escape, F3, F11, F12, Space, Enter }
+
+/// <summary>Raw state a platform reports once per frame. Pointer position in screen pixels, origin top-left, y down.</summary>
+public struct InputSample
+{
+    public bool PointerHeld;
+    public Vector2 PointerPosition;
+    public HashSet<Key>? KeysDown;
+}
+
+/// <summary>Where input comes from: the window, or a script in headless runs.</summary>
+public interface IInputSource
+{
+    InputSample Sample(int frame);
+}
+
+/// <summary>Pointer and keys of the current frame, with down and up edges.</summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> keysDown = new();
+    public bool PointerHeld { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerUp { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+    private int frame;
+
+    internal void Sample(IInputSource? source, ScreenState screen)
+    {
+        var s = source?.Sample(frame) ?? default;
+        frame++;
+        bool was = PointerHeld;
+        PointerHeld = s.PointerHeld;
+        PointerDown = PointerHeld && !was;
+        PointerUp = !PointerHeld && was;
+        if (s.PointerHeld || s.PointerPosition != default) PointerPosition = s.PointerPosition;
+        keysDown.Clear();
+        if (s.KeysDown != null) keysDown.UnionWith(s.KeysDown);
+    }
+
+    public bool GetKeyDown(Key k) => keysDown.Contains(k);
+}
+
+/// <summary>Static access to the current frame's input for game code. The pointer is the first touch or the left button.</summary>
+public static class Input
+{
+    private static InputState S => World.Current?.Input ?? throw new InvalidOperationException("no world is running");
+    public static bool PointerDown => S.PointerDown;
+    public static bool PointerHeld => S.PointerHeld;
+    public static bool PointerUp => S.PointerUp;
+    public static Vector2 PointerPosition => S.PointerPosition;
+    /// <summary>The back key (Escape) went down this frame.</summary>
+    public static bool BackPressed => S.GetKeyDown(Key.Escape);
+    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+}
+
+/// <summary>Screen size in pixels. Headless runs use 720 × 1280 unless told otherwise.</summary>
+public sealed class ScreenState
+{
+    public int Width { get; set; } = 720;
+    public int Height { get; set; } = 1280;
+}
+
+public static class Screen
+{
+    private static ScreenState S => World.Current?.Screen ?? throw new InvalidOperationException("no world is running");
+    public static int Width => S.Width;
+    public static int Height => S.Height;
+}

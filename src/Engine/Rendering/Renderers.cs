@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Rendering;
+
+/// <summary>Holds the mesh an object shows.</summary>
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh;
+}
+
+/// <summary>Base of everything drawn in the 3D scene; has an enabled flag.</summary>
+public abstract class Renderer : Component
+{
+    private bool enabled = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set { if (enabled == value) return; enabled = value; if (HasObject) SceneObject.World?.OnComponentEnabledChanged(this, value); }
+    }
+    internal override bool EnabledFlag => enabled;
+    /// <summary>Drawn only when enabled, not destroyed and on an active live object.</summary>
+    public bool IsVisible => enabled && !IsDestroyed && HasObject && SceneObject.IsLive && SceneObject.ActiveInHierarchy;
+}
+
+/// <summary>Draws the object's mesh with a shared material. Reading <see cref="Material"/> gives the shared one.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Material? Material;
+}
+
+/// <summary>The scene as seen from this object's transform. Cameras draw by ascending depth; an inactive one draws nothing.</summary>
+public sealed class Camera : Component
+{
+    private bool enabled = true;
+    public bool Enabled { get => enabled; set => enabled = value; }
+    internal override bool EnabledFlag => enabled;
+    public float FieldOfView = 60f;
+    public float Near = 0.3f;
+    public float Far = 1000f;
+    public float Depth;
+    /// <summary>Whether this camera clears to the fog colour before drawing (the first camera) or only clears depth.</summary>
+    public bool ClearColor = true;
+    /// <summary>The main camera is what the game follows; the shop's preview camera is not.</summary>
+    public bool IsMain;
+    /// <summary>Width / height of the viewport; set by the host every frame.</summary>
+    public float Aspect { get; internal set; } = 720f / 1280f;
+
+    public bool IsDrawing => enabled && !IsDestroyed && HasObject && SceneObject.IsLive && SceneObject.ActiveInHierarchy;
+
+    public static Camera? Main
+    {
+        get
+        {
+            var w = World.Current;
+            if (w == null) return null;
+            foreach (var c in w.FindAll<Camera>()) if (c.IsMain && c.enabled) return c;
+            return null;
+        }
+    }
+
+    /// <summary>World point to viewport (0..1, origin bottom-left) plus distance along the view.</summary>
+    public Vector3 WorldToViewport(Vector3 p)
+    {
+        var view = Transform.InverseTransformPoint(p);
+        float f = 1f / MathF.Tan(FieldOfView * MathX.Deg2Rad / 2f);
+        if (view.Z <= 1e-5f) return new Vector3(float.NaN, float.NaN, view.Z);
+        float x = view.X * f / Aspect / view.Z;
+        float y = view.Y * f / view.Z;
+        return new Vector3(0.5f + x * 0.5f, 0.5f + y * 0.5f, view.Z);
+    }
+}
