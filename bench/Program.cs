@@ -1,0 +1,12 @@
+// Benchmarks: dotnet run -c Release --project bench -- <physics|render|level>
+using Bench;
+
+var which = args.Length > 0 ? args[0] : "";
+switch (which)
+{
+    case "physics": return PhysicsBench.Run(args[1..]);
+    case "render": return RenderBench.Run(args[1..]);
+    default:
+        Console.Error.WriteLine("usage: bench <physics|render>");
+        return 2;
+}
