@@ -1,0 +1,133 @@
+using System.Numerics;
+using Engine.Core;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine.Physics;
+
+/// <summary>A collision volume on a scene object. The transform's (lossy) scale applies.
+/// A collider takes part in physics while it is enabled on an active object in a live scene.
+/// <para>A collider belongs to the nearest <see cref="RigidBody"/> on its own object or an ancestor
+/// (<see cref="AttachedRigidBody"/>); several colliders of one body form a compound. A collider without
+/// a body is static: it follows its transform, re-synced before every physics step and query.</para>
+/// <para>A trigger never pushes; it reports overlaps through the trigger hooks (see <see cref="PhysicsWorld"/>).</para></summary>
+public abstract class Collider : Component
+{
+    private bool enabled = true;
+    private bool isTrigger;
+
+    /// <summary>A disabled collider leaves the physics world at once; its ongoing trigger overlaps end without an exit call.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (HasObject) SceneObject.World?.OnComponentEnabledChanged(this, value);
+        }
+    }
+
+    internal override bool EnabledFlag => enabled;
+
+    /// <summary>Triggers report overlaps and never collide. Changing the flag applies from the next step.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set { if (isTrigger == value) return; isTrigger = value; ShapeChanged(); }
+    }
+
+    /// <summary>The body this collider moves with: the nearest rigid body on its object or an ancestor, or null for a static collider.</summary>
+    public RigidBody? AttachedRigidBody
+    {
+        get
+        {
+            if (host != null) return host;
+            if (!HasObject || IsDestroyed) return null;
+            for (var t = Transform; t != null; t = t.Parent)
+                foreach (var c in t.Owner.components)
+                    if (c is RigidBody rb && !rb.IsDestroyed) return rb;
+            return null;
+        }
+    }
+
+    /// <summary>Whether the collider currently takes part in physics (enabled, active, live, not destroyed).</summary>
+    public bool IsInPhysics => inWorld;
+
+    // ---- runtime state, owned by PhysicsWorld ----
+    [NotCloned] internal bool inWorld;          // active-and-enabled in a live scene
+    [NotCloned] internal bool queued;           // waiting in the world's structure queue
+    [NotCloned] internal bool registered;       // has a shape in the Jitter world
+    [NotCloned] internal int generation;        // bumped whenever the collider leaves the world
+    [NotCloned] internal int listIndex;         // index in the world's collider list while registered
+    [NotCloned] internal int triggerIndex;      // index in the world's trigger list while registered as a trigger
+    [NotCloned] internal bool inTriggerList;
+    [NotCloned] internal RigidBody? host;       // body the shape is attached to, null when static
+    [NotCloned] internal JBody? staticBody;     // own static Jitter body when there is no host
+    [NotCloned] internal RigidBodyShape? shape;
+    [NotCloned] internal ulong syncedVersion;   // Transform.WorldVersion the shape was last placed for
+    [NotCloned] internal Matrix4x4 shapeFrame;  // collider space → body (or static body) space, scale included
+    // Read by the broad-phase filter on worker threads; written only between steps.
+    [NotCloned] internal int filterLayer;
+    [NotCloned] internal bool filterTrigger;
+
+    internal override void EngineAfterClone()
+    {
+        inWorld = queued = registered = false;
+        generation = 0;
+        listIndex = triggerIndex = 0;
+        inTriggerList = false;
+        host = null;
+        staticBody = null;
+        shape = null;
+        syncedVersion = 0;
+    }
+
+    internal override void EngineActiveChanged(bool active)
+    {
+        var pw = SceneObject.World?.Physics;
+        if (pw == null) return;
+        if (active) pw.ColliderEntered(this);
+        else pw.ColliderLeft(this);
+    }
+
+    internal override void EngineDetach()
+    {
+        if (inWorld) SceneObject.World?.Physics.ColliderLeft(this);
+    }
+
+    /// <summary>Geometry or trigger flag changed: rebuild the shape before the next step.</summary>
+    protected void ShapeChanged()
+    {
+        if (inWorld && HasObject) SceneObject.World?.Physics.Requeue(this);
+    }
+
+    /// <summary>Builds the Jitter shape in the frame given by <paramref name="toBody"/> (collider space → body space).</summary>
+    internal abstract RigidBodyShape BuildShape(in Matrix4x4 toBody);
+}
+
+/// <summary>A box: <see cref="Center"/> and full <see cref="Size"/> in the object's local space.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 center;
+    private Vector3 size = Vector3.One;
+
+    public Vector3 Center { get => center; set { if (center == value) return; center = value; ShapeChanged(); } }
+    /// <summary>Full edge lengths (not half extents), before the transform's scale.</summary>
+    public Vector3 Size { get => size; set { if (size == value) return; size = value; ShapeChanged(); } }
+
+    internal override RigidBodyShape BuildShape(in Matrix4x4 toBody) => ShapeFactory.Box(this, center, size, toBody);
+}
+
+/// <summary>A sphere: <see cref="Center"/> and <see cref="Radius"/> in the object's local space. Under a
+/// non-uniform scale it stays a sphere, with the radius scaled by the largest axis scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    private Vector3 center;
+    private float radius = 0.5f;
+
+    public Vector3 Center { get => center; set { if (center == value) return; center = value; ShapeChanged(); } }
+    public float Radius { get => radius; set { if (radius == value) return; radius = value; ShapeChanged(); } }
+
+    internal override RigidBodyShape BuildShape(in Matrix4x4 toBody) => ShapeFactory.Sphere(this, center, radius, toBody);
+}

@@ -1,0 +1,265 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using static Engine.Tests.PhysicsFixture;
+
+namespace Engine.Tests;
+
+public class PhysicsTriggerTests
+{
+    [Fact]
+    public void Balls_dropped_into_a_pit_enter_once_stay_while_asleep_and_exit_once_when_lifted_out()
+    {
+        TriggerLog pit = null!;
+        var balls = new List<SceneObject>();
+        var w = Scene(() =>
+        {
+            Box("Bottom", new Vector3(0, -3, 0), new Vector3(12, 2, 12));
+            Box("Wall N", new Vector3(0, -0.5f, 5.5f), new Vector3(12, 3, 1));
+            Box("Wall S", new Vector3(0, -0.5f, -5.5f), new Vector3(12, 3, 1));
+            Box("Wall E", new Vector3(5.5f, -0.5f, 0), new Vector3(1, 3, 10));
+            Box("Wall W", new Vector3(-5.5f, -0.5f, 0), new Vector3(1, 3, 10));
+            pit = Box("Pit", new Vector3(0, -1, 0), new Vector3(10, 2, 10), trigger: true).AddComponent<TriggerLog>();
+            for (int i = 0; i < 6; i++)
+            {
+                var b = Ball($"Ball {i}", new Vector3(-3f + 1.2f * i, 3f + 0.5f * i, (i % 2) * 1.5f));
+                b.Body().Drag = 1f; // damped, so they settle and fall asleep
+                b.Body().AngularDrag = 1f;
+                b.AddComponent<TriggerLog>();
+                balls.Add(b);
+            }
+        });
+
+        Steps(w, 200);
+        foreach (var b in balls)
+        {
+            Assert.Equal(1, pit.Count($"enter {b.Name}"));
+            Assert.Equal(0, pit.Count($"exit {b.Name}"));
+            Assert.Equal(new[] { "enter Pit" }, b.GetComponent<TriggerLog>()!.Calls.Distinct().Where(c => c != "stay Pit"));
+            Assert.True(b.Transform.Position.Y < -1f, $"{b.Name} rests in the pit");
+            Assert.True(b.Body().IsSleeping, $"{b.Name} sleeps");
+        }
+
+        int before = pit.CountKind("stay");
+        Steps(w, 10);
+        Assert.Equal(before + 10 * balls.Count, pit.CountKind("stay")); // sleeping bodies keep staying
+
+        foreach (var b in balls)
+        {
+            b.Body().UseGravity = false;
+            b.Body().Velocity = Vector3.Zero;
+            b.Body().Position = b.Transform.Position + new Vector3(0, 10, 0);
+        }
+        Steps(w, 20);
+        foreach (var b in balls)
+        {
+            Assert.Equal(1, pit.Count($"enter {b.Name}"));
+            Assert.Equal(1, pit.Count($"exit {b.Name}"));
+            var own = b.GetComponent<TriggerLog>()!.Calls;
+            Assert.Equal("exit Pit", own[^1]);
+            Assert.Equal(1, own.Count(c => c == "exit Pit"));
+        }
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("disable collider")]
+    [InlineData("destroy")]
+    public void An_overlap_ended_by_switching_the_ball_off_gives_no_exit(string how)
+    {
+        TriggerLog zone = null!;
+        SceneObject ball = null!;
+        var w = Scene(() =>
+        {
+            Floor();
+            zone = Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true).AddComponent<TriggerLog>();
+            ball = Ball("Ball", new Vector3(0, 0.5f, 0));
+            ball.AddComponent<TriggerLog>();
+        });
+        var ballLog = ball.GetComponent<TriggerLog>()!;
+        Steps(w, 5);
+        Assert.Equal(1, zone.Count("enter Ball"));
+
+        switch (how)
+        {
+            case "deactivate": ball.SetActive(false); break;
+            case "disable collider": ball.GetComponent<SphereCollider>()!.Enabled = false; break;
+            case "destroy": SceneObject.Destroy(ball); break;
+        }
+        Steps(w, 5);
+        Assert.Equal(0, zone.CountKind("exit"));
+        Assert.Equal(0, ballLog.CountKind("exit"));
+
+        if (how == "destroy")
+        {
+            Assert.True(ball.IsDestroyed);
+            Assert.Equal(0, w.Physics.BodyCount);
+            return;
+        }
+        // Coming back is a new overlap, not the old one carried on.
+        if (how == "deactivate") ball.SetActive(true);
+        else ball.GetComponent<SphereCollider>()!.Enabled = true;
+        Steps(w, 2);
+        Assert.Equal(2, zone.Count("enter Ball"));
+        Assert.Equal(0, zone.CountKind("exit"));
+    }
+
+    [Fact]
+    public void A_collider_switched_off_inside_a_hook_gets_none_of_the_calls_still_pending_in_that_step()
+    {
+        TriggerLog zone = null!;
+        SceneObject a = null!, b = null!;
+        var w = Scene(() =>
+        {
+            Floor();
+            zone = Box("Zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true).AddComponent<TriggerLog>();
+            a = Ball("A", new Vector3(-1, 0.5f, 0));
+            b = Ball("B", new Vector3(1, 0.5f, 0));
+            a.AddComponent<TriggerLog>();
+            b.AddComponent<TriggerLog>();
+        });
+        // Both enter in the first step; A's pair comes first (created first) and switches B off.
+        zone.OnCall = (kind, other) => { if (kind == "enter" && other.SceneObject == a) b.GetComponent<SphereCollider>()!.Enabled = false; };
+
+        Steps(w, 3);
+        Assert.Equal(new[] { "enter A", "stay A", "stay A" }, zone.Calls);
+        Assert.Equal(new[] { "enter Zone", "stay Zone", "stay Zone" }, a.GetComponent<TriggerLog>()!.Calls);
+        Assert.Empty(b.GetComponent<TriggerLog>()!.Calls);
+    }
+
+    [Fact]
+    public void Pairs_need_a_body_each_collider_counts_and_a_child_collider_also_tells_its_body_object()
+    {
+        TriggerLog vehicleLog = null!, vacuumLog = null!, zoneLog = null!, twinLog = null!, gateLog = null!, stoneLog = null!;
+        var w = Scene(() =>
+        {
+            // A body with its own box and a trigger on a child, like the vehicle and its vacuum.
+            var vehicle = Box("Vehicle", new Vector3(0, 5, 0), new Vector3(2, 1, 2));
+            var rb = vehicle.AddComponent<RigidBody>();
+            rb.UseGravity = false;
+            vehicleLog = vehicle.AddComponent<TriggerLog>();
+            var vacuum = Box("Vacuum", new Vector3(0, 5, 2), new Vector3(2, 1, 2), trigger: true, parent: vehicle.Transform);
+            vacuumLog = vacuum.AddComponent<TriggerLog>();
+            // A static collider inside the vacuum: counts, because the vacuum has a body.
+            stoneLog = Box("Stone", new Vector3(0, 5, 2.2f), new Vector3(0.5f, 0.5f, 0.5f)).AddComponent<TriggerLog>();
+
+            // Two static colliders never pair, even when one is a trigger.
+            zoneLog = Box("Zone", new Vector3(20, 0, 0), new Vector3(4, 4, 4), trigger: true).AddComponent<TriggerLog>();
+            Box("Prop", new Vector3(20, 0, 0), new Vector3(1, 1, 1));
+
+            // One object with two colliders entering a static trigger: two calls each way.
+            var twin = new SceneObject("Twin");
+            twin.Transform.Position = new Vector3(-20, 0, 0);
+            twin.AddComponent<SphereCollider>().Center = new Vector3(-0.6f, 0, 0);
+            twin.AddComponent<SphereCollider>().Center = new Vector3(0.6f, 0, 0);
+            twin.AddComponent<RigidBody>().UseGravity = false;
+            twinLog = twin.AddComponent<TriggerLog>();
+            gateLog = Box("Gate", new Vector3(-20, 0, 0), new Vector3(4, 4, 4), trigger: true).AddComponent<TriggerLog>();
+        });
+
+        Steps(w, 1);
+        Assert.Equal(new[] { "enter Stone" }, vacuumLog.Calls);
+        Assert.Equal(new[] { "enter Stone" }, vehicleLog.Calls); // not "enter Vacuum": one body never pairs with itself
+        Assert.Equal(new[] { "enter Vacuum" }, stoneLog.Calls);
+        Assert.Empty(zoneLog.Calls);
+        Assert.Equal(new[] { "enter Twin", "enter Twin" }, gateLog.Calls);
+        Assert.Equal(new[] { "enter Gate", "enter Gate" }, twinLog.Calls);
+
+        Steps(w, 1);
+        Assert.Equal(new[] { "enter Stone", "stay Stone" }, vehicleLog.Calls);
+        Assert.Equal(2, gateLog.Count("stay Twin"));
+    }
+
+    [Fact]
+    public void A_trigger_against_a_trigger_counts_once_when_one_side_has_a_body()
+    {
+        TriggerLog moving = null!, still = null!;
+        var w = Scene(() =>
+        {
+            var m = Box("Moving", new Vector3(0, 0, 0), new Vector3(1, 1, 1), trigger: true);
+            m.AddComponent<RigidBody>().UseGravity = false;
+            moving = m.AddComponent<TriggerLog>();
+            still = Box("Still", new Vector3(0.5f, 0, 0), new Vector3(1, 1, 1), trigger: true).AddComponent<TriggerLog>();
+        });
+        Steps(w, 2);
+        Assert.Equal(new[] { "enter Still", "stay Still" }, moving.Calls);
+        Assert.Equal(new[] { "enter Moving", "stay Moving" }, still.Calls);
+        Assert.Equal(1, w.Physics.TriggerOverlapCount);
+    }
+
+    [Fact]
+    public void Ignored_layer_pairs_neither_collide_nor_trigger_and_overlaps_that_become_ignored_end_silently()
+    {
+        TriggerLog zone = null!;
+        SceneObject ghost = null!, resting = null!, relayered = null!;
+        var w = Scene(() =>
+        {
+            Floor();
+            zone = Box("Zone", new Vector3(0, 0, 0), new Vector3(20, 6, 20), trigger: true).AddComponent<TriggerLog>();
+            ghost = Ball("Ghost", new Vector3(-5, 0.5f, 0)); // resting height, inside the zone
+            ghost.Layer = 8;
+            resting = Ball("Resting", new Vector3(0, 0.5f, 0));
+            resting.Layer = 10;
+            relayered = Ball("Relayered", new Vector3(5, 0.5f, 0));
+            relayered.Layer = 11;
+        });
+        w.Physics.SetLayerCollision(8, 0, false);
+        w.Physics.SetLayerCollision(12, 0, false);
+        Assert.False(w.Physics.GetLayerCollision(0, 8));
+        Assert.True(w.Physics.GetLayerCollision(10, 0));
+        // A hook moves the ball to an ignored layer: from the next step the pair is ignored, without an exit call.
+        zone.OnCall = (kind, other) => { if (other.SceneObject == relayered) relayered.Layer = 12; };
+
+        Steps(w, 40);
+        Assert.True(ghost.Transform.Position.Y < -1f, "no contact with the floor");
+        Assert.Equal(0, zone.Count("enter Ghost"));
+        Assert.Equal(new[] { "enter Relayered" }, zone.Calls.Where(c => c.EndsWith("Relayered")));
+        Assert.True(relayered.Transform.Position.Y < -1f, "its floor contact went with the layer change");
+        Assert.Equal(1, zone.Count("enter Resting"));
+        Assert.InRange(resting.Transform.Position.Y, 0.45f, 0.55f);
+
+        // Switching a pair off while the ball rests on the floor inside the zone: it falls through, silently.
+        w.Physics.SetLayerCollision(10, 0, false);
+        Steps(w, 40);
+        Assert.True(resting.Transform.Position.Y < -1f);
+        Assert.Equal(0, zone.CountKind("exit"));
+    }
+
+    [Theory]
+    [InlineData(1f / 60f, 60, 50)]
+    [InlineData(0.02f, 10, 10)]
+    [InlineData(0.05f, 10, 25)]
+    [InlineData(0.1f, 4, 20)]
+    [InlineData(0.3f, 3, 15)] // a long frame is clamped and at most five steps run
+    public void Each_fixed_step_runs_the_step_hooks_then_physics_then_its_trigger_calls(float frameTime, int frames, int expectedSteps)
+    {
+        OrderLog log = null!;
+        var w = Scene(() =>
+        {
+            Floor();
+            log = Box("Zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true).AddComponent<OrderLog>();
+            Ball("Ball", new Vector3(0, 0.5f, 0));
+        });
+        int steps = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            log.Lines.Clear();
+            w.RunFrame(frameTime);
+            int n = w.Time.LastFixedSteps;
+            steps += n;
+            var expected = Enumerable.Repeat(new[] { "fixed", "trigger" }, n).SelectMany(x => x).Append("frame");
+            Assert.Equal(expected, log.Lines);
+        }
+        Assert.Equal(expectedSteps, steps);
+        Assert.Equal(expectedSteps, w.Physics.StepCount);
+    }
+
+    private sealed class OrderLog : Behaviour
+    {
+        public readonly List<string> Lines = new();
+        protected internal override void OnFixedStep() => Lines.Add("fixed");
+        protected internal override void OnTriggerEnter(Collider other) => Lines.Add("trigger");
+        protected internal override void OnTriggerStay(Collider other) => Lines.Add("trigger");
+        protected internal override void OnFrame() => Lines.Add("frame");
+    }
+}
