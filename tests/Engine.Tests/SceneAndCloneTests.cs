@@ -17,7 +17,7 @@ public class SceneAndCloneTests
         public int Default = 7;
         public static int Statics;
         public int CreatedCount;
-        protected internal override void OnCreate() => CreatedCount++;
+        protected override void OnCreate() => CreatedCount++;
     }
 
     [Fact]

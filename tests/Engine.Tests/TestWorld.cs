@@ -25,12 +25,12 @@ internal sealed class Recorder : Behaviour
     public Action<Recorder>? OnFrameAction;
 
     private void Add(string hook) => Journal.Add($"{Label}.{hook}");
-    protected internal override void OnCreate() => Add("create");
-    protected internal override void OnEnable() => Add("enable");
-    protected internal override void OnStart() => Add("start");
-    protected internal override void OnFixedStep() => Add("fixed");
-    protected internal override void OnFrame() { Add("frame"); OnFrameAction?.Invoke(this); }
-    protected internal override void OnLateFrame() => Add("late");
-    protected internal override void OnDisable() => Add("disable");
-    protected internal override void OnDestroy() => Add("destroy");
+    protected override void OnCreate() => Add("create");
+    protected override void OnEnable() => Add("enable");
+    protected override void OnStart() => Add("start");
+    protected override void OnFixedStep() => Add("fixed");
+    protected override void OnFrame() { Add("frame"); OnFrameAction?.Invoke(this); }
+    protected override void OnLateFrame() => Add("late");
+    protected override void OnDisable() => Add("disable");
+    protected override void OnDestroy() => Add("destroy");
 }
