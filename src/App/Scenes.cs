@@ -1,0 +1,11 @@
+using Engine.Core;
+
+namespace App;
+
+internal static class Scenes
+{
+    public static void RegisterAll(World world, bool demo)
+    {
+        world.Scenes.Register(0, "empty", () => { });
+    }
+}
