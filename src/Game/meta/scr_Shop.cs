@@ -9,4 +9,6 @@ public class scr_Shop : Behaviour
     public static List<int> skins = new List<int>();
     /// <summary>The equipped skin; kept in the save.</summary>
     public static int i_selectedSkin = 0;
+    /// <summary>The skin shown on the vehicle; differs from the selected one during a skin trial.</summary>
+    public static int tempSelectIndex = 0;
 }

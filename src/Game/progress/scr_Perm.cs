@@ -5,7 +5,7 @@ namespace Game;
 
 /// <summary>The progress holder: the player's progress in statics that live for the whole process, and the save
 /// file they are written to. A new holder comes with every load of the game scene and reloads the file.</summary>
-public class scr_Perm : Behaviour
+public partial class scr_Perm : Behaviour
 {
     // ---- saved progress ----
     /// <summary>Index of the level to play (the level shown is one higher).</summary>
