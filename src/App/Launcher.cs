@@ -12,6 +12,7 @@ public static class Launcher
         try
         {
             Application.PersistentDataPath = o.DataDir ?? Application.DefaultDataPath();
+            if (o.SaveInfo) return PrintSaveInfo(); // reads only; creates nothing
             Directory.CreateDirectory(Application.PersistentDataPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -26,6 +27,18 @@ public static class Launcher
             return o.Headless ? RunHeadless(o) : RunWindow(o);
         }
         finally { Log.CloseFile(); }
+    }
+
+    private static int PrintSaveInfo()
+    {
+        var json = Game.SaveInfo.ToJson(Application.PersistentDataPath, out string error);
+        if (json == null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            return 1;
+        }
+        Console.WriteLine(json);
+        return 0;
     }
 
     private static void RegisterScenes(World world, AppOptions o) => Scenes.RegisterAll(world, o.Demo);

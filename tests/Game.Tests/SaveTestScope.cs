@@ -28,6 +28,17 @@ internal sealed class SaveTestScope : IDisposable
     public string BadPath => SavePath + ".bad";
     public string TempPath => SavePath + ".tmp";
 
+    /// <summary>The record in the save file now; fails the test when there is none.</summary>
+    public Data ReadBack()
+    {
+        var status = SaveFile.Read(Folder, out var data, out string error);
+        Assert.True(status == SaveFile.ReadStatus.Ok, $"save not readable: {status} {error}");
+        return data!;
+    }
+
+    public int ReadBackGems() => ReadBack().i_money;
+    public bool ReadBackAccept() => ReadBack().accept;
+
     private void OnLine(string line) { lock (LogLines) LogLines.Add(line); }
 
     public void Dispose()

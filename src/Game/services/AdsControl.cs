@@ -4,7 +4,14 @@ namespace Game;
 public static class AdsControl
 {
     public static bool GetRewardAvailable() => false;
-    public static void showAds() { }
+    /// <summary>How many interstitials the game has asked for in this process (there is nothing to show them).</summary>
+    public static int InterstitialRequests { get; private set; }
+
+    public static void showAds()
+    {
+        InterstitialRequests++;
+        Engine.Platform.Log.Info("interstitial requested; no ad host");
+    }
     public static void ShowBanner() { }
     public static void ShowRewardVideo() { }
 }
