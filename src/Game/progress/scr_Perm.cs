@@ -29,7 +29,9 @@ public partial class scr_Perm : Behaviour
         Application.VSyncCount = 0;
         Application.TargetFrameRate = 60;
         Load();
-        // Then, from the loaded level index: the stage count, the environment, and the platform flags.
+        LoadStageCount();
+        ApplyEnvironment();
+        DetectPlatform();
     }
 
     /// <summary>Writes the progress statics to the save file. A failed write is logged and leaves the previous

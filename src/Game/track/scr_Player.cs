@@ -7,4 +7,5 @@ public class scr_Player : Behaviour
 {
     /// <summary>The vehicle may drive.</summary>
     public static bool bl_move = false;
+    public static float playerSpeed = 50f;
 }
