@@ -108,7 +108,10 @@ public static class GameScene
         (game.txt_scoreOut, game.txt_score) = (scoreOut, score);
 
         var grid = Node(canvas, "LevelPanel", Top, new Vector2(0, -100), new Vector2(500, 80));
-        LabelPair(grid, "LevelCaption", Center, Vector2.Zero, new Vector2(500, 70), "Level " + (scr_Perm.i_level + 1), 44);
+        var bar = grid.AddComponent<scr_LevelBar>();
+        bar.pref_levelImg = LevelImageTemplate;
+        bar.img_first = Badge(grid, "First", Orange);
+        bar.img_last = Badge(grid, "Last", Blue);
         grid.SetActive(false);
         game.obj_gridLevel = grid;
 
@@ -179,6 +182,31 @@ public static class GameScene
         game.obj_Revive = revive;
 
         return game;
+    }
+
+    private static SceneObject? levelImage;
+
+    /// <summary>One stage of the progress bar: a pill with a done marker that the basin switches on.</summary>
+    public static SceneObject LevelImageTemplate
+    {
+        get
+        {
+            if (levelImage != null) return levelImage;
+            var t = SceneObject.CreateTemplate("LevelImg", new RectTransform());
+            Rt(t).Place(Center, Vector2.Zero, new Vector2(34, 22), new Vector2(0.5f, 0.5f));
+            Image(t, new Color(1f, 1f, 1f, 0.85f), Sprites.RoundedSmall);
+            var done = Image(Node(t, "Done", Center, Vector2.Zero, new Vector2(28, 16)), Green, Sprites.RoundedSmall).SceneObject;
+            done.SetActive(false);
+            return levelImage = t;
+        }
+    }
+
+    private static Image Badge(SceneObject parent, string name, Color color)
+    {
+        var img = Image(Node(parent, name, Center, Vector2.Zero, new Vector2(72, 72)), color, Sprites.Circle);
+        var outlined = Label(img.SceneObject, "Text", Center, new Vector2(0, 1), new Vector2(120, 72), "1", 36, TextDark, outline: 3f);
+        Label(outlined.SceneObject, "Text", Center, Vector2.Zero, new Vector2(120, 72), "1", 36);
+        return img;
     }
 
     private static SceneObject Popup(SceneObject canvas, string name, Vector2 pos, int size, Color color, string text = "")
