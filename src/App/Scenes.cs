@@ -6,6 +6,7 @@ internal static class Scenes
 {
     public static void RegisterAll(World world, bool demo)
     {
-        Game.GameContent.Register(world);
+        if (demo) Engine.Desktop.Demo.DemoScene.Register(world);
+        else Game.GameContent.Register(world);
     }
 }

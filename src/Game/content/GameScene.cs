@@ -181,6 +181,9 @@ public static class GameScene
         revive.SetActive(false);
         game.obj_Revive = revive;
 
+        // The gem counter stays above the end screens' dimming.
+        gems.Transform.SetParent(canvas.Transform, keepWorld: false);
+
         return game;
     }
 
