@@ -6,6 +6,6 @@ internal static class Scenes
 {
     public static void RegisterAll(World world, bool demo)
     {
-        world.Scenes.Register(0, "empty", () => { });
+        Game.GameContent.Register(world);
     }
 }
