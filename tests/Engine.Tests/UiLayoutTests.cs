@@ -105,6 +105,21 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void A_canvas_built_by_hand_is_sized_before_it_goes_live()
+    {
+        Vector2 sizeDuringBuild = default;
+        _ = new UiRig(() =>
+        {
+            var root = SceneObject.CreateWith("Canvas", null, new RectTransform());
+            root.AddComponent<Canvas>();
+            var full = UiFactory.CreateObject("Full", root.Transform).Rect();
+            full.Stretch();
+            sizeDuringBuild = full.Size;                                        // content code reads it while building
+        }, 1080, 2340);
+        Assert.Equal(new Vector2(720, 1560), sizeDuringBuild);
+    }
+
+    [Fact]
     public void Children_follow_the_parents_pivot_and_size_but_layout_width_ignores_scale()
     {
         RectTransform parent = null!, corner = null!, bar = null!;

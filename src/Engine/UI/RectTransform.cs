@@ -148,7 +148,15 @@ public sealed class RectTransform : Transform
     }
 
     // ---------------------------------------------------------------- layout
-    private Rect ParentRectOrZero() => Parent is RectTransform p ? p.rect : default;
+    private Rect ParentRectOrZero()
+    {
+        if (Parent is not RectTransform p) return default;
+        // Content code builds a canvas and fills it before the canvas goes live; size it at its first child so the
+        // children's rects are right from the start.
+        foreach (var c in p.Owner.Components)
+            if (c is Canvas { sized: false } cv && (p.Owner.World ?? World.Current) is { } w) { cv.Refresh(w.Screen); break; }
+        return p.rect;
+    }
 
     private Vector2 AnchorSpan(Rect pr) => new((anchorMax.X - anchorMin.X) * pr.Width, (anchorMax.Y - anchorMin.Y) * pr.Height);
 
