@@ -34,6 +34,7 @@ public class UiDrawTests
             label.SceneObject.AddComponent<Outline>().Color = new Color(0, 0, 0, 0.8f);
             var faded = UiFactory.CreateImage("faded", main.Transform, Color.White, new Vector2(10, 10));
             faded.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;  // invisible: not drawn at all
+            UiFactory.CreateImage("tapArea", main.Transform, Color.Clear, new Vector2(10, 10)); // transparent: left out
         }, 1080, 2340);
         var items = new List<UiDrawItem>();
         rig.World.UI.CollectDrawItems(items);

@@ -233,7 +233,8 @@ public sealed class UiSystem
     }
 
     // ---------------------------------------------------------------- drawing
-    /// <summary>Every graphic to draw this frame, in draw order (appended to items, which is cleared first).</summary>
+    /// <summary>Every graphic to draw this frame, in draw order (appended to items, which is cleared first). Graphics
+    /// that end up fully transparent are left out.</summary>
     public void CollectDrawItems(List<UiDrawItem> items)
     {
         items.Clear();
@@ -272,6 +273,7 @@ public sealed class UiSystem
         var color = g.Color;
         if (g.TintingButton is { } b) color = UiGeometry.Multiply(color, b.CurrentTint);
         color.a *= alpha;
+        if (color.a <= 0f) return; // fully transparent (an invisible tap area): nothing to draw, it still takes presses
 
         Span<Vector2> cc =
         [
