@@ -170,9 +170,14 @@ public class Transform
                                          MathF.CopySign(sz, oldLossy.Z * Sign(newParent.LossyScale.Z)));
             }
         }
+        OnReparented(keepWorld);
         Changed();
         Owner.OnParentChanged();
     }
+
+    /// <summary>Told which way a re-parent went, just before the change is announced (interface layout needs it:
+    /// equal local values alone cannot tell a kept world placement from kept local values).</summary>
+    protected internal virtual void OnReparented(bool keptWorld) { }
 
     private static float Sign(float f) => f < 0 ? -1f : 1f;
 
