@@ -127,7 +127,7 @@ public class Transform
         Rotation = MathX.LookRotation(dir, worldUp);
     }
 
-    public void Rotate(Vector3 eulerDegrees) => localRotation_ = localRotation_ * MathX.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation_ * MathX.Euler(eulerDegrees);
 
     // ---- hierarchy ----
     /// <summary>Moves this node under newParent as its last child. With keepWorld the world placement is kept
