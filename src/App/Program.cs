@@ -1,1 +1,10 @@
-return 0;
+using App;
+
+var options = CommandLine.Parse(args, out var error, out var helpShown);
+if (helpShown) return 0;
+if (options == null)
+{
+    Console.Error.WriteLine($"error: {error} (see --help)");
+    return CommandLine.UsageError;
+}
+return Launcher.Run(options);

@@ -84,6 +84,9 @@ public sealed class AudioSource : Component
         Backend?.Play(this, clip, true, Volume * volumeScale);
     }
 
+    // A destroyed source falls silent.
+    internal override void EngineDetach() { if (playing) Stop(); else Backend?.Stop(this); }
+
     internal override void EngineActiveChanged(bool active)
     {
         if (active && PlayOnEnable) Play();

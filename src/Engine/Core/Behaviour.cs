@@ -25,17 +25,30 @@ public abstract class Behaviour : Component
 
     internal override void EngineAfterClone() { created = started = enabledNotified = false; }
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnStart() { }
-    protected internal virtual void OnFixedStep() { }
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnLateFrame() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
-    protected internal virtual void OnTriggerStay(Physics.Collider other) { }
-    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnStart() { }
+    protected virtual void OnFixedStep() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnLateFrame() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected virtual void OnTriggerStay(Physics.Collider other) { }
+    protected virtual void OnTriggerExit(Physics.Collider other) { }
+
+    // The engine calls the hooks through these (game code overrides the protected hooks above).
+    internal void HookCreate() => OnCreate();
+    internal void HookEnable() => OnEnable();
+    internal void HookStart() => OnStart();
+    internal void HookFixedStep() => OnFixedStep();
+    internal void HookFrame() => OnFrame();
+    internal void HookLateFrame() => OnLateFrame();
+    internal void HookDisable() => OnDisable();
+    internal void HookDestroy() => OnDestroy();
+    internal void HookTriggerEnter(Physics.Collider other) => OnTriggerEnter(other);
+    internal void HookTriggerStay(Physics.Collider other) => OnTriggerStay(other);
+    internal void HookTriggerExit(Physics.Collider other) => OnTriggerExit(other);
 
     // ---- scheduling, owned by this behaviour and dropped when it is destroyed ----
     /// <summary>Runs action after delay scaled seconds (after the frame hooks of that frame).</summary>

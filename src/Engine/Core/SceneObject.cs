@@ -38,8 +38,8 @@ public sealed class SceneObject
         else
         {
             World = World.Current ?? throw new InvalidOperationException("No world is running; create templates with SceneObject.CreateTemplate.");
-            if (parent != null) CheckSameWorld(this, parent.Owner);
             state = State.Pending;
+            if (parent != null) CheckSameWorld(this, parent.Owner);
         }
         if (parent != null)
         {

@@ -143,12 +143,12 @@ public sealed partial class World
             if (!b.created)
             {
                 b.created = true;
-                CallHook(b, static x => x.OnCreate(), "OnCreate");
+                CallHook(b, static x => x.HookCreate(), "OnCreate");
             }
             if (b.Enabled && !b.enabledNotified && b.SceneObject.ActiveInHierarchy && !b.IsDestroyed)
             {
                 b.enabledNotified = true;
-                CallHook(b, static x => x.OnEnable(), "OnEnable");
+                CallHook(b, static x => x.HookEnable(), "OnEnable");
             }
         }
         else if (c.EnabledFlag) c.EngineActiveChanged(true);
@@ -161,7 +161,7 @@ public sealed partial class World
             if (b.enabledNotified)
             {
                 b.enabledNotified = false;
-                CallHook(b, static x => x.OnDisable(), "OnDisable");
+                CallHook(b, static x => x.HookDisable(), "OnDisable");
             }
         }
         else if (c.EnabledFlag) c.EngineActiveChanged(false);
@@ -216,7 +216,7 @@ public sealed partial class World
             var b = behaviours[i];
             if (b.started || b.IsDestroyed || !b.IsActiveAndEnabled || b.SceneObject.pendingDestroy) continue;
             b.started = true;
-            CallHook(b, static x => x.OnStart(), "OnStart");
+            CallHook(b, static x => x.HookStart(), "OnStart");
         }
     }
 
@@ -269,7 +269,7 @@ public sealed partial class World
                 Time.fixedTime += fixedDt;
                 try
                 {
-                    RunPhase(static b => b.OnFixedStep(), "OnFixedStep");
+                    RunPhase(static b => b.HookFixedStep(), "OnFixedStep");
                     Physics.Step(fixedDt);
                     Physics.DispatchTriggers();
                 }
@@ -277,9 +277,9 @@ public sealed partial class World
             }
             Time.LastFixedSteps = steps;
 
-            RunPhase(static b => b.OnFrame(), "OnFrame");
+            RunPhase(static b => b.HookFrame(), "OnFrame");
             Scheduler.RunDue();
-            RunPhase(static b => b.OnLateFrame(), "OnLateFrame");
+            RunPhase(static b => b.HookLateFrame(), "OnLateFrame");
             foreach (var s in systems) s.AfterLateFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
         }
         finally { current = prev ?? this; }
@@ -343,7 +343,7 @@ public sealed partial class World
                 foreach (var c in x.components.ToArray()) DeactivateComponent(c);
         foreach (var x in all)
             foreach (var c in x.components.ToArray())
-                if (c is Behaviour b && b.created && !b.IsDestroyed) CallHook(b, static y => y.OnDestroy(), "OnDestroy");
+                if (c is Behaviour b && b.created && !b.IsDestroyed) CallHook(b, static y => y.HookDestroy(), "OnDestroy");
         foreach (var x in all)
         {
             foreach (var c in x.components.ToArray())
@@ -365,7 +365,7 @@ public sealed partial class World
         if (o.IsLive && o.ActiveInHierarchy) DeactivateComponent(c);
         if (c is Behaviour b)
         {
-            if (b.created) CallHook(b, static y => y.OnDestroy(), "OnDestroy");
+            if (b.created) CallHook(b, static y => y.HookDestroy(), "OnDestroy");
             Scheduler.CancelAll(b);
         }
         if (o.IsLive) c.EngineDetach();

@@ -1,0 +1,128 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace App;
+
+/// <summary>Everything the command line can set.</summary>
+public sealed record AppOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public int Seed { get; init; } = 1;
+    public string? DataDir { get; init; }
+    public (int W, int H)? Window { get; init; }
+    public bool Fullscreen { get; init; }
+    public bool Msaa { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Demo { get; init; }
+    public bool SaveInfo { get; init; }
+    public string? Show { get; init; }
+}
+
+/// <summary>The command line, parsed by System.CommandLine. Errors are one line and exit code 2.</summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+
+    private static readonly Option<bool> headless = new("--headless") { Description = "Run without a window at a fixed 1/60 s per frame." };
+    private static readonly Option<int?> frames = new("--frames")
+    {
+        Description = "Run this many frames, then exit.",
+        CustomParser = r => ParsePositive(r, "--frames"),
+    };
+    private static readonly Option<int> seed = new("--seed")
+    {
+        Description = "Seed of the game's random generator (default 1).",
+        DefaultValueFactory = _ => 1,
+    };
+    private static readonly Option<string?> dataDir = new("--data-dir")
+    {
+        Description = "Folder for the save file and the log (default: the per-user data folder).",
+    };
+    private static readonly Option<(int, int)?> window = new("--window")
+    {
+        Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960).",
+        CustomParser = ParseSize,
+    };
+    private static readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
+    private static readonly Option<bool> msaa = new("--msaa") { Description = "Turn on 4x multisampling." };
+    private static readonly Option<string?> screenshot = new("--screenshot")
+    {
+        Description = "Write a PNG of the last frame to this path and exit (use with --frames).",
+    };
+    private static readonly Option<bool> demo = new("--demo") { Description = "Show the engine's demo scene instead of the game." };
+    private static readonly Option<string?> show = new Option<string?>("--show")
+    {
+        Description = "Open on a given screen, for screenshots: title, win or fail.",
+    }.AcceptOnlyFromAmong("title", "win", "fail");
+    private static readonly Option<bool> saveInfo = new("--save-info") { Description = "Print the save of the data folder as JSON and exit." };
+
+    public static RootCommand Build()
+    {
+        var root = new RootCommand($"{Engine.Platform.Application.GameName}: steer the vehicle, push the balls into the basins.")
+        {
+            headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, demo, saveInfo, show,
+        };
+        return root;
+    }
+
+    /// <summary>Parses args. Returns null with a one-line error when they are wrong, and sets helpShown when --help was asked.</summary>
+    public static AppOptions? Parse(string[] args, out string? error, out bool helpShown)
+    {
+        var root = Build();
+        var result = root.Parse(args);
+        helpShown = false;
+        if (result.Errors.Count > 0)
+        {
+            error = result.Errors[0].Message;
+            return null;
+        }
+        error = null;
+        if (result.Action != null) // --help or --version
+        {
+            result.Invoke();
+            helpShown = true;
+            return null;
+        }
+        var o = new AppOptions
+        {
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            Seed = result.GetValue(seed),
+            DataDir = result.GetValue(dataDir),
+            Window = result.GetValue(window) is (int w, int h) ? (w, h) : null,
+            Fullscreen = result.GetValue(fullscreen),
+            Msaa = result.GetValue(msaa),
+            Screenshot = result.GetValue(screenshot),
+            Demo = result.GetValue(demo),
+            SaveInfo = result.GetValue(saveInfo),
+            Show = result.GetValue(show),
+        };
+        if (o.DataDir is { Length: 0 }) { error = "--data-dir must not be empty"; return null; }
+        if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; leave out --headless"; return null; }
+        if (o.Screenshot is { Length: 0 }) { error = "--screenshot needs a file path"; return null; }
+        return o;
+    }
+
+    private static int? ParsePositive(ArgumentResult r, string name)
+    {
+        var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+        r.AddError($"{name} takes a whole number above 0, not '{s}'");
+        return null;
+    }
+
+    private static (int, int)? ParseSize(ArgumentResult r)
+    {
+        var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = s.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w >= 200 && h >= 200 && w <= 16384 && h <= 16384)
+            return (w, h);
+        r.AddError($"--window takes WIDTHxHEIGHT with each side 200 to 16384, not '{s}'");
+        return null;
+    }
+}

@@ -1,0 +1,101 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Platform;
+
+namespace App;
+
+/// <summary>Sets up the data folder, log and seed, registers the scenes and runs headless or in a window.</summary>
+public static class Launcher
+{
+    public static int Run(AppOptions o)
+    {
+        try
+        {
+            Application.PersistentDataPath = o.DataDir ?? Application.DefaultDataPath();
+            if (o.SaveInfo) return PrintSaveInfo(); // reads only; creates nothing
+            Directory.CreateDirectory(Application.PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"error: cannot use data folder '{o.DataDir ?? Application.DefaultDataPath()}': {e.Message}");
+            return 1;
+        }
+        Log.OpenFile(Path.Combine(Application.PersistentDataPath, "game.log"));
+        Log.Info($"{Application.GameName} starting; data folder {Application.PersistentDataPath}; seed {o.Seed}");
+        try
+        {
+            return o.Headless ? RunHeadless(o) : RunWindow(o);
+        }
+        finally { Log.CloseFile(); }
+    }
+
+    private static int PrintSaveInfo()
+    {
+        var json = Game.SaveInfo.ToJson(Application.PersistentDataPath, out string error);
+        if (json == null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            return 1;
+        }
+        Console.WriteLine(json);
+        return 0;
+    }
+
+    private static void RegisterScenes(World world, AppOptions o)
+    {
+        Scenes.RegisterAll(world, o.Demo);
+        if (o.Show is "win" or "fail") world.AddSystem(new ShowScreen(o.Show == "win"));
+    }
+
+    /// <summary>Starts the first attempt and ends it right after the opening fade, to look at an end screen.</summary>
+    private sealed class ShowScreen(bool win) : IFrameSystem
+    {
+        private int frames;
+        public void AfterLateFrame(float dt, float unscaledDt)
+        {
+            frames++;
+            var world = World.Current!;
+            if (frames == 10)
+            {
+                world.FindFirst<Game.ConsentScreen>()?.Accept();
+                world.FindFirst<Game.scr_Game>()?.GameStart();
+            }
+            else if (frames == 20)
+            {
+                Game.scr_Game.i_score = win ? 12 : 5;
+                if (win) Game.scr_Game.won = true;
+                Game.scr_Game.End(win);
+            }
+        }
+    }
+
+    private static int RunHeadless(AppOptions o)
+    {
+        var runner = new HeadlessRunner(o.Seed);
+        RegisterScenes(runner.World, o);
+        runner.LoadScene(0);
+        int frames = o.Frames ?? 600;
+        for (int i = 0; i < frames && !Application.QuitRequested; i++) runner.Step();
+        Log.Info($"headless run finished: {runner.World.Time.FrameCount} frames, {runner.World.Time.UnscaledElapsedTime:F2} s");
+        return 0;
+    }
+
+    private static int RunWindow(AppOptions o)
+    {
+        GameRandom.Reseed(o.Seed);
+        var world = new World();
+        world.MakeCurrent();
+        RegisterScenes(world, o);
+        world.Scenes.LoadNow(0);
+        var size = o.Window ?? (540, 960);
+        return Engine.Desktop.DesktopHost.Run(world, new Engine.Desktop.DesktopOptions
+        {
+            WindowWidth = size.W,
+            WindowHeight = size.H,
+            Fullscreen = o.Fullscreen,
+            Msaa = o.Msaa,
+            ScreenshotPath = o.Screenshot,
+            Frames = o.Frames ?? 0,
+        });
+    }
+}

@@ -1,0 +1,261 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>Runs a world in a raylib window: each frame feeds the window's input and size to the engine, runs the
+/// engine's frame, draws the scene and the interface, then ends the frame.</summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly World world;
+    private readonly DesktopOptions options;
+    private readonly GpuCache cache = new();
+    private readonly SceneRenderer scene;
+    private readonly UiRenderer ui;
+    private readonly FontAtlas font = new();
+    private readonly RaylibAudio? audio;
+    private readonly WindowInput input;
+    private readonly Stopwatch clock = new();
+    private int appliedFps = -1;
+    private bool showStats;
+    private bool disposed;
+    private float lastUpdateMs, lastDrawMs, lastFrameMs;
+    private double lastFrameStart;
+
+    /// <summary>The viewport inside the window this frame (window pixels, origin top-left).</summary>
+    public Viewport Viewport { get; private set; }
+    public int FramesRun { get; private set; }
+    /// <summary>Milliseconds of the last frame: engine update, drawing (until the frame was handed to the window) and the whole frame.</summary>
+    public (float Update, float Draw, float Frame) LastTimes => (lastUpdateMs, lastDrawMs, lastFrameMs);
+    public bool ShouldClose => Raylib.WindowShouldClose() || Application.QuitRequested;
+
+    /// <summary>Opens the window, runs frames until it closes (or the frame count or screenshot says stop) and closes it.
+    /// Returns the process exit code.</summary>
+    public static int Run(World world, DesktopOptions options)
+    {
+        using var host = new DesktopHost(world, options);
+        return host.RunLoop();
+    }
+
+    public DesktopHost(World world, DesktopOptions options)
+    {
+        this.world = world;
+        this.options = options;
+        showStats = options.ShowStats;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (Application.VSyncCount > 0 && !options.Unthrottled) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(options.MinWindowWidth, options.WindowWidth), Math.Max(options.MinWindowHeight, options.WindowHeight), Application.GameName);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        Raylib.SetWindowMinSize(options.MinWindowWidth, options.MinWindowHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        InstallScreenshotRedirect();
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        scene = new SceneRenderer(cache, options.SphereImpostors);
+        ui = new UiRenderer(cache, font);
+        font.Update();
+        if (options.Audio)
+        {
+            audio = RaylibAudio.TryOpen();
+            if (audio != null) AudioSource.Backend = audio;
+        }
+        else Log.Info("sound switched off");
+        input = new WindowInput(this);
+        UpdateViewport();
+        clock.Start();
+    }
+
+    private int RunLoop()
+    {
+        int limit = options.Frames;
+        while (!ShouldClose)
+        {
+            bool last = limit > 0 && FramesRun + 1 >= limit;
+            Frame(capture: last ? options.ScreenshotPath : null);
+            if (last) break;
+        }
+        if (options.ScreenshotPath != null && limit <= 0) Log.Warn("--screenshot needs --frames N to know which frame to keep; nothing written");
+        return 0;
+    }
+
+    private void UpdateViewport()
+    {
+        Viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        world.Screen.Width = Math.Max(1, Viewport.Width);
+        world.Screen.Height = Math.Max(1, Viewport.Height);
+    }
+
+    /// <summary>One whole frame. With <paramref name="capture"/> set, the finished picture is also written there as PNG.</summary>
+    public void Frame(string? capture = null)
+    {
+        world.MakeCurrent();
+        double start = clock.Elapsed.TotalSeconds;
+        float dt = options.FixedFrameTime > 0 ? options.FixedFrameTime
+            : options.ScreenshotPath != null ? 1f / 60f
+            : FramesRun == 0 ? 1f / 60f : (float)(start - lastFrameStart);
+        lastFrameStart = start;
+
+        HandleWindowKeys();
+        ApplyFrameRate();
+        UpdateViewport();
+        SceneRenderer.SetAspects(world, world.Screen.Width / (float)world.Screen.Height);
+
+        long t0 = Stopwatch.GetTimestamp();
+        world.FrameUpdate(dt, input);
+        long t1 = Stopwatch.GetTimestamp();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        scene.Draw(world, Viewport, Raylib.GetScreenHeight());
+        ui.Draw(world, Viewport);
+        if (showStats) DrawStats();
+        Rlgl.DrawRenderBatchActive();
+        if (capture != null) WriteScreenshot(capture);
+        long t2 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+
+        world.FrameEnd();
+        audio?.Tick();
+        FramesRun++;
+        lastUpdateMs = (float)Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        lastDrawMs = (float)Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+        lastFrameMs = (float)((clock.Elapsed.TotalSeconds - start) * 1000.0);
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                // Back in a window: give it the design's shape again.
+                var (w, h) = (Math.Max(options.MinWindowWidth, options.WindowWidth), Math.Max(options.MinWindowHeight, options.WindowHeight));
+                Raylib.SetWindowSize(w, h);
+            }
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        int fps = options.Unthrottled ? 0 : Math.Max(0, Application.TargetFrameRate);
+        if (fps == appliedFps) return;
+        Raylib.SetTargetFPS(fps);
+        appliedFps = fps;
+    }
+
+    private void DrawStats()
+    {
+        int fps = Raylib.GetFPS();
+        string line1 = $"{fps} fps  frame {lastFrameMs:F1} ms";
+        string line2 = $"update {lastUpdateMs:F1} ms  draw {lastDrawMs:F1} ms";
+        string line3 = $"objects {scene.LastObjects}  calls {scene.LastDrawCalls}";
+        int x = Viewport.X + 8, y = Viewport.Y + 8;
+        Raylib.DrawRectangle(x - 4, y - 4, 300, 70, new Raylib_cs.Color(0, 0, 0, 160));
+        Raylib.DrawText(line1, x, y, 20, new Raylib_cs.Color(255, 255, 255, 255));
+        Raylib.DrawText(line2, x, y + 22, 16, new Raylib_cs.Color(220, 220, 220, 255));
+        Raylib.DrawText(line3, x, y + 42, 16, new Raylib_cs.Color(220, 220, 220, 255));
+    }
+
+    // ---------------------------------------------------------------- screenshots
+    /// <summary>Reads back the finished frame (the batch is flushed) and writes it as a PNG at exactly this path.</summary>
+    private static unsafe void WriteScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* png;
+            fixed (byte* ext = ".png\0"u8) png = Raylib.ExportImageToMemory(img, (sbyte*)ext, &size);
+            if (png == null || size <= 0) { Log.Error($"could not encode the screenshot for {path}"); return; }
+            try
+            {
+                var full = Path.GetFullPath(path);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                using var f = new FileStream(full, FileMode.Create, FileAccess.Write);
+                f.Write(new ReadOnlySpan<byte>(png, size));
+                Log.Info($"screenshot {img.Width}x{img.Height} written to {full}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"cannot write screenshot {path}: {e.Message}");
+            }
+            finally { Raylib.MemFree(png); }
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>raylib saves a PNG into the working folder on F12; send those into the data folder instead.</summary>
+    private static unsafe void InstallScreenshotRedirect() => Raylib.SetSaveFileDataCallback(&SaveFileData);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe CBool SaveFileData(sbyte* fileName, void* data, int size)
+    {
+        try
+        {
+            string name = Path.GetFileName(new string(fileName));
+            string dir = Path.Combine(Application.PersistentDataPath, "screenshots");
+            Directory.CreateDirectory(dir);
+            string path = Path.Combine(dir, $"{DateTime.Now:yyyyMMdd-HHmmss}-{name}");
+            using var f = new FileStream(path, FileMode.Create, FileAccess.Write);
+            f.Write(new ReadOnlySpan<byte>(data, size));
+            Log.Info($"screenshot saved to {path}");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"cannot save screenshot: {e.Message}");
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (ReferenceEquals(AudioSource.Backend, audio)) AudioSource.Backend = null;
+        audio?.Dispose();
+        font.Dispose();
+        scene.Unload();
+        cache.Unload();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>The pointer is the left mouse button or the first touch, in viewport pixels; Escape is the back key.</summary>
+    private sealed class WindowInput(DesktopHost host) : IInputSource
+    {
+        private static readonly (KeyboardKey Raylib, Key Engine)[] Keys =
+        [
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        ];
+        private readonly HashSet<Key> down = new();
+
+        public InputSample Sample(int frame)
+        {
+            bool touch = Raylib.GetTouchPointCount() > 0;
+            var window = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+            bool held = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
+            down.Clear();
+            foreach (var (rk, ek) in Keys) if (Raylib.IsKeyPressed(rk)) down.Add(ek);
+            return new InputSample
+            {
+                PointerHeld = held,
+                PointerPosition = Letterbox.WindowToViewport(window, host.Viewport),
+                KeysDown = down.Count > 0 ? new HashSet<Key>(down) : null,
+            };
+        }
+    }
+}

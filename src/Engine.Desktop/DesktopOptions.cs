@@ -1,0 +1,38 @@
+namespace Engine.Desktop;
+
+/// <summary>How the desktop window runs. The App fills it from its command line.</summary>
+public sealed record DesktopOptions
+{
+    /// <summary>Window size in pixels (portrait by default).</summary>
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+    /// <summary>The window never gets smaller than this.</summary>
+    public int MinWindowWidth { get; init; } = 270;
+    public int MinWindowHeight { get; init; } = 480;
+    public bool Fullscreen { get; init; }
+    /// <summary>4× multisampling; off by default because the software renderer pays several milliseconds for it.</summary>
+    public bool Msaa { get; init; }
+    /// <summary>When set, the last frame is written here as a PNG and the window closes.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Frames to run before stopping; 0 runs until the window closes.</summary>
+    public int Frames { get; init; }
+    /// <summary>Draw spheres as per-pixel shaded camera-facing quads (much cheaper than triangles here).</summary>
+    public bool SphereImpostors { get; init; } = true;
+    /// <summary>Show the frame-time overlay from the start (F3 toggles it).</summary>
+    public bool ShowStats { get; init; }
+    /// <summary>Ignore the game's target frame rate and run as fast as possible (benchmarks).</summary>
+    public bool Unthrottled { get; init; }
+    /// <summary>Fixed frame time fed to the engine instead of the measured one (reproducible screenshots); 0 = measured.</summary>
+    public float FixedFrameTime { get; init; }
+    /// <summary>Try to open a sound device.</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Parses "WxH" (e.g. "540x960").</summary>
+    public static (int Width, int Height) ParseSize(string text)
+    {
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w <= 0 || h <= 0)
+            throw new FormatException($"window size '{text}' is not WIDTHxHEIGHT, e.g. 540x960");
+        return (w, h);
+    }
+}

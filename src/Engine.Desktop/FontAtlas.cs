@@ -1,0 +1,254 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Engine.Platform;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>Which characters a TrueType file maps (its cmap table, formats 4 and 12). Lets the atlas ask each font
+/// only for glyphs it really has, so a Latin face and a CJK face can be merged into one atlas.</summary>
+public static class TrueTypeCmap
+{
+    public static HashSet<int> Codepoints(ReadOnlySpan<byte> ttf)
+    {
+        var result = new HashSet<int>();
+        if (ttf.Length < 12) return result;
+        uint tag = BinaryPrimitives.ReadUInt32BigEndian(ttf);
+        if (tag == 0x74746366) return result; // 'ttcf': collections are not supported by the loader either
+        int numTables = BinaryPrimitives.ReadUInt16BigEndian(ttf[4..]);
+        int cmap = -1;
+        for (int i = 0; i < numTables; i++)
+        {
+            int rec = 12 + i * 16;
+            if (rec + 16 > ttf.Length) return result;
+            if (BinaryPrimitives.ReadUInt32BigEndian(ttf[rec..]) == 0x636D6170) { cmap = (int)BinaryPrimitives.ReadUInt32BigEndian(ttf[(rec + 8)..]); break; }
+        }
+        if (cmap < 0 || cmap + 4 > ttf.Length) return result;
+        int count = BinaryPrimitives.ReadUInt16BigEndian(ttf[(cmap + 2)..]);
+        int best = -1, bestFormat = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int rec = cmap + 4 + i * 8;
+            if (rec + 8 > ttf.Length) break;
+            int platform = BinaryPrimitives.ReadUInt16BigEndian(ttf[rec..]);
+            int encoding = BinaryPrimitives.ReadUInt16BigEndian(ttf[(rec + 2)..]);
+            int off = cmap + (int)BinaryPrimitives.ReadUInt32BigEndian(ttf[(rec + 4)..]);
+            if (off + 2 > ttf.Length) continue;
+            int format = BinaryPrimitives.ReadUInt16BigEndian(ttf[off..]);
+            bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
+            if (!unicode) continue;
+            if (format == 12 && bestFormat != 12) { best = off; bestFormat = 12; }
+            else if (format == 4 && bestFormat == 0) { best = off; bestFormat = 4; }
+        }
+        if (best < 0) return result;
+        var t = ttf[best..];
+        if (bestFormat == 4)
+        {
+            int segX2 = BinaryPrimitives.ReadUInt16BigEndian(t[6..]);
+            int ends = 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
+            for (int s = 0; s < segX2 / 2; s++)
+            {
+                int end = BinaryPrimitives.ReadUInt16BigEndian(t[(ends + s * 2)..]);
+                int start = BinaryPrimitives.ReadUInt16BigEndian(t[(starts + s * 2)..]);
+                short delta = BinaryPrimitives.ReadInt16BigEndian(t[(deltas + s * 2)..]);
+                int rangeOff = BinaryPrimitives.ReadUInt16BigEndian(t[(ranges + s * 2)..]);
+                for (int c = start; c <= end && c != 0xFFFF; c++)
+                {
+                    int glyph;
+                    if (rangeOff == 0) glyph = (c + delta) & 0xFFFF;
+                    else
+                    {
+                        int at = ranges + s * 2 + rangeOff + (c - start) * 2;
+                        if (at + 2 > t.Length) break;
+                        glyph = BinaryPrimitives.ReadUInt16BigEndian(t[at..]);
+                        if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
+                    }
+                    if (glyph != 0) result.Add(c);
+                }
+            }
+        }
+        else
+        {
+            uint groups = BinaryPrimitives.ReadUInt32BigEndian(t[12..]);
+            for (int g = 0; g < groups; g++)
+            {
+                int at = 16 + g * 12;
+                if (at + 12 > t.Length) break;
+                uint start = BinaryPrimitives.ReadUInt32BigEndian(t[at..]);
+                uint end = BinaryPrimitives.ReadUInt32BigEndian(t[(at + 4)..]);
+                uint glyph = BinaryPrimitives.ReadUInt32BigEndian(t[(at + 8)..]);
+                for (uint c = start; c <= end && c <= 0x10FFFF; c++)
+                    if (glyph + (c - start) != 0) result.Add((int)c);
+            }
+        }
+        return result;
+    }
+}
+
+/// <summary>The interface font: one atlas holding the Latin glyphs of a bold sans face and whatever other glyphs
+/// the game uses (CJK) from a fallback face, both found through fontconfig. Glyphs no font has are reported once.</summary>
+internal sealed unsafe class FontAtlas : IDisposable
+{
+    public const int BaseSize = 64;
+    private const int Padding = 4;
+
+    private static readonly string[] PrimaryPatterns = ["DejaVu Sans:bold", "sans-serif:bold"];
+    private static readonly string[] FallbackPatterns = ["Droid Sans Fallback", "sans-serif:lang=zh-cn", "Noto Sans CJK SC"];
+
+    public Font Font { get; private set; }
+    public bool Loaded { get; private set; }
+    public int Version { get; private set; } = -1;
+    private readonly HashSet<int> baked = new();
+    private readonly HashSet<int> missingReported = new();
+    private (string Path, byte[] Data, HashSet<int> Has)[]? faces;
+
+    public bool Has(int codepoint) => baked.Contains(codepoint);
+
+    /// <summary>Builds (or rebuilds) the atlas when new characters were registered.</summary>
+    public void Update()
+    {
+        if (Version == FontGlyphs.Version && Loaded) return;
+        faces ??= FindFaces();
+        Build(FontGlyphs.All());
+        Version = FontGlyphs.Version;
+    }
+
+    /// <summary>Registers characters met while drawing that the atlas lacks; the next <see cref="Update"/> bakes them.</summary>
+    public void Require(string text)
+    {
+        foreach (var r in text.EnumerateRunes())
+        {
+            int cp = r.Value;
+            if (cp < 0x20 || baked.Contains(cp) || missingReported.Contains(cp)) continue;
+            FontGlyphs.Register(r.ToString());
+        }
+    }
+
+    private static (string, byte[], HashSet<int>)[] FindFaces()
+    {
+        var list = new List<(string, byte[], HashSet<int>)>();
+        foreach (var patterns in new[] { PrimaryPatterns, FallbackPatterns })
+        {
+            foreach (var pattern in patterns)
+            {
+                var path = FcMatch(pattern);
+                if (path == null) continue;
+                if (path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otc", StringComparison.OrdinalIgnoreCase))
+                {
+                    Log.Warn($"font '{path}' is a collection, which the font loader cannot read; skipping it");
+                    continue;
+                }
+                if (list.Any(f => f.Item1 == path)) break;
+                try
+                {
+                    var data = File.ReadAllBytes(path);
+                    var has = TrueTypeCmap.Codepoints(data);
+                    if (has.Count == 0) { Log.Warn($"font '{path}' maps no characters; skipping it"); continue; }
+                    list.Add((path, data, has));
+                    Log.Info($"font: {path} ({has.Count} characters)");
+                    break;
+                }
+                catch (IOException e) { Log.Warn($"cannot read font '{path}': {e.Message}"); }
+            }
+        }
+        if (list.Count == 0) Log.Warn("no TrueType font found through fontconfig; the interface uses raylib's small built-in font");
+        return list.ToArray();
+    }
+
+    private static string? FcMatch(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            string output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(5000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            return p.ExitCode == 0 && output.Length > 0 && File.Exists(output) ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.WarnOnce("fc-match", $"fontconfig (fc-match) is not available: {e.Message}");
+            return null;
+        }
+    }
+
+    private void Build(int[] wanted)
+    {
+        if (faces == null || faces.Length == 0)
+        {
+            if (!Loaded) { Font = Raylib.GetFontDefault(); Loaded = true; }
+            return;
+        }
+        // Each character from the first face that has it.
+        var perFace = new List<int>[faces.Length];
+        for (int i = 0; i < faces.Length; i++) perFace[i] = new List<int>();
+        var missing = new List<int>();
+        foreach (int cp in wanted)
+        {
+            int f = Array.FindIndex(faces, x => x.Has.Contains(cp));
+            if (f >= 0) perFace[f].Add(cp);
+            else if (cp != 0xA0 && cp != 0xAD) missing.Add(cp);
+        }
+        var newMissing = missing.Where(missingReported.Add).ToList();
+        if (newMissing.Count > 0)
+            Log.Warn($"no installed font has {newMissing.Count} character(s) the game shows ({string.Join(" ", newMissing.Take(12).Select(c => $"U+{c:X4}"))}); they draw as '?'. Install fonts-droid-fallback for CJK.");
+
+        var parts = new List<(nint Glyphs, int Count)>();
+        int total = 0;
+        for (int i = 0; i < faces.Length; i++)
+        {
+            var cps = perFace[i].ToArray();
+            if (cps.Length == 0) continue;
+            GlyphInfo* g;
+            fixed (byte* data = faces[i].Data)
+            fixed (int* c = cps)
+                g = Raylib.LoadFontData(data, faces[i].Data.Length, BaseSize, c, cps.Length, FontType.Default);
+            if (g == null) { Log.Warn($"font '{faces[i].Path}' could not be rasterised"); continue; }
+            parts.Add(((nint)g, cps.Length));
+            total += cps.Length;
+        }
+        if (total == 0) { if (!Loaded) { Font = Raylib.GetFontDefault(); Loaded = true; } return; }
+
+        // One glyph array for the font, in raylib's memory so UnloadFont frees it with the images.
+        var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+        int k = 0;
+        foreach (var (glyphs, count) in parts)
+        {
+            Buffer.MemoryCopy((void*)glyphs, merged + k, (long)(total - k) * sizeof(GlyphInfo), (long)count * sizeof(GlyphInfo));
+            k += count;
+            Raylib.MemFree((void*)glyphs); // the images now belong to the merged array
+        }
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(merged, &recs, total, BaseSize, Padding, 0);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = total,
+            GlyphPadding = Padding,
+            Glyphs = merged,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        var tex = font.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        font.Texture = tex;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+
+        if (Loaded && Font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(Font);
+        Font = font;
+        Loaded = true;
+        baked.Clear();
+        for (int i = 0; i < total; i++) baked.Add(merged[i].Value);
+        if (Version >= 0) Log.Info($"font atlas rebuilt with {total} glyphs ({tex.Width}×{tex.Height})");
+    }
+
+    public void Dispose()
+    {
+        if (Loaded && Font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(Font);
+        Loaded = false;
+    }
+}
