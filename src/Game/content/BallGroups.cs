@@ -1,0 +1,331 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Game;
+
+/// <summary>Ball positions of one group on the lane (x across, z along; the group's origin is the stage centre),
+/// with enemy and bomb spots. Shapes are added one by one; <see cref="Settle"/> drops what falls off the lane,
+/// touches a neighbour or crowds a hazard.</summary>
+internal sealed class BallLayout
+{
+    public const float Spacing = 2f;
+    /// <summary>Closest two ball centres may be (their scaled radius is 0.625).</summary>
+    public const float MinGap = 1.7f;
+    /// <summary>Balls keep this far from an enemy's or a bomb's centre.</summary>
+    public const float HazardClearance = 2.8f;
+    public const float ZLimit = 80f;
+
+    /// <summary>Half the lane width a ball centre may use.</summary>
+    public readonly float W;
+    public readonly List<Vector2> Balls = new();
+    public readonly List<(int Kind, Vector2 At)> Enemies = new();
+    public readonly List<Vector2> Bombs = new();
+
+    public BallLayout(int stage) => W = HalfWidth(stage);
+
+    public static float HalfWidth(int stage) => 13f * MathF.Pow(1.125f, stage) - 1f;
+
+    public BallLayout Add(float x, float z) { Balls.Add(new Vector2(x, z)); return this; }
+
+    /// <summary>A block of cols × rows balls centred on (cx, cz).</summary>
+    public BallLayout Grid(float cx, float cz, int cols, int rows, float step = Spacing)
+    {
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+                Add(cx + (c - (cols - 1) / 2f) * step, cz + (r - (rows - 1) / 2f) * step);
+        return this;
+    }
+
+    /// <summary>A block with every other row shifted by half a step (reads as a honeycomb).</summary>
+    public BallLayout Hex(float cx, float cz, int cols, int rows, float step = Spacing)
+    {
+        for (int r = 0; r < rows; r++)
+        {
+            int n = r % 2 == 0 ? cols : cols - 1;
+            for (int c = 0; c < n; c++) Add(cx + (c - (n - 1) / 2f) * step, cz + (r - (rows - 1) / 2f) * step * 0.87f);
+        }
+        return this;
+    }
+
+    public BallLayout Across(float cz, float cx, int count, float step = Spacing) => Grid(cx, cz, count, 1, step);
+
+    public BallLayout Along(float cx, float z0, float z1, float step = Spacing)
+    {
+        for (float z = z0; z <= z1 + 1e-3f; z += step) Add(cx, z);
+        return this;
+    }
+
+    /// <summary>A zig-zag path from z0 to z1 swinging between cx − amp and cx + amp once per leg, a ball every step along it.</summary>
+    public BallLayout ZigZag(float cx, float z0, float z1, float amp, float legLength, float step = 2.2f)
+    {
+        var from = new Vector2(cx - amp, z0);
+        Add(from.X, from.Y);
+        int leg = 0;
+        for (float z = z0; z < z1 - 1e-3f; leg++)
+        {
+            float zn = MathF.Min(z1, z + legLength);
+            float x = cx + (leg % 2 == 0 ? amp : -amp);
+            var to = new Vector2(from.X + (x - from.X) * (zn - z) / legLength, zn);
+            int n = Math.Max(1, (int)MathF.Round(Vector2.Distance(from, to) / step));
+            for (int i = 1; i <= n; i++) { var p = Vector2.Lerp(from, to, i / (float)n); Add(p.X, p.Y); }
+            from = to; z = zn;
+        }
+        return this;
+    }
+
+    public BallLayout Ring(float cx, float cz, float radius, bool centre = false)
+    {
+        int n = Math.Max(6, (int)MathF.Floor(2f * MathF.PI * radius / 2.1f));
+        for (int i = 0; i < n; i++)
+        {
+            float a = 2f * MathF.PI * i / n;
+            Add(cx + MathF.Cos(a) * radius, cz + MathF.Sin(a) * radius);
+        }
+        if (centre) Add(cx, cz);
+        return this;
+    }
+
+    /// <summary>A filled rhombus with k rows each side of the middle row.</summary>
+    public BallLayout Diamond(float cx, float cz, int k, float step = Spacing)
+    {
+        for (int r = -k; r <= k; r++)
+        {
+            int half = k - Math.Abs(r);
+            for (int c = -half; c <= half; c++) Add(cx + c * step, cz + r * step);
+        }
+        return this;
+    }
+
+    /// <summary>A rhombus outline.</summary>
+    public BallLayout DiamondOutline(float cx, float cz, int k, float step = Spacing)
+    {
+        for (int r = -k; r <= k; r++)
+        {
+            int half = k - Math.Abs(r);
+            Add(cx - half * step, cz + r * step);
+            if (half > 0) Add(cx + half * step, cz + r * step);
+        }
+        return this;
+    }
+
+    /// <summary>A chevron pointing forward (+Z) with its tip at (cx, cz), and a shaft behind it.</summary>
+    public BallLayout Arrow(float cx, float cz, int arms, int shaft)
+    {
+        Add(cx, cz);
+        for (int i = 1; i <= arms; i++)
+        {
+            Add(cx - i * 1.8f, cz - i * 1.8f);
+            Add(cx + i * 1.8f, cz - i * 1.8f);
+        }
+        for (int i = 1; i <= shaft; i++) Add(cx, cz - i * 2.1f);
+        return this;
+    }
+
+    /// <summary>A round honeycomb blob of the given radius.</summary>
+    public BallLayout Cluster(float cx, float cz, float radius)
+    {
+        float dz = Spacing * 0.87f;
+        for (int r = -(int)(radius / dz); r <= (int)(radius / dz); r++)
+        {
+            float z = r * dz, off = (r & 1) == 0 ? 0f : Spacing / 2f;
+            for (float x = -radius - off; x <= radius + 1e-3f; x += Spacing)
+            {
+                float px = x + off;
+                if (px * px + z * z <= radius * radius + 0.01f) Add(cx + px, cz + z);
+            }
+        }
+        return this;
+    }
+
+    /// <summary>A wave across the lane: a line along z whose x follows a sine.</summary>
+    public BallLayout Snake(float cx, float z0, float z1, float amp, float wavelength, float step = 2.1f)
+    {
+        for (float z = z0; z <= z1 + 1e-3f; z += step)
+            Add(cx + amp * MathF.Sin((z - z0) / wavelength * 2f * MathF.PI), z);
+        return this;
+    }
+
+    public BallLayout Enemy(int kind, float x, float z) { Enemies.Add((kind, new Vector2(x, z))); return this; }
+    public BallLayout Boom(float x, float z) { Bombs.Add(new Vector2(x, z)); return this; }
+
+    /// <summary>How many more enemy candidates and bombs this group takes; the kinds of enemies take turns.</summary>
+    public int EnemyBudget, BombBudget, NextKind;
+
+    public bool TryEnemy(float x, float z)
+    {
+        if (EnemyBudget <= 0) return false;
+        EnemyBudget--;
+        Enemy(1 + NextKind++ % 3, x, z);
+        return true;
+    }
+
+    public bool TryBomb(float x, float z)
+    {
+        if (BombBudget <= 0) return false;
+        BombBudget--;
+        Boom(x, z);
+        return true;
+    }
+
+    /// <summary>Drops balls off the usable lane, too close to an earlier ball or crowding a hazard.</summary>
+    public BallLayout Settle()
+    {
+        var hazards = Enemies.Select(e => e.At).Concat(Bombs).ToList();
+        var kept = new List<Vector2>();
+        foreach (var b in Balls)
+        {
+            if (MathF.Abs(b.X) > W + 1e-3f || MathF.Abs(b.Y) > ZLimit + 1e-3f) continue;
+            if (kept.Any(k => Vector2.DistanceSquared(k, b) < MinGap * MinGap)) continue;
+            if (hazards.Any(h => Vector2.DistanceSquared(h, b) < HazardClearance * HazardClearance)) continue;
+            kept.Add(b);
+        }
+        Balls.Clear();
+        Balls.AddRange(kept);
+        for (int i = 0; i < Enemies.Count; i++)
+        {
+            var (k, at) = Enemies[i];
+            Enemies[i] = (k, new Vector2(Math.Clamp(at.X, -W + 0.5f, W - 0.5f), Math.Clamp(at.Y, -ZLimit, ZLimit)));
+        }
+        for (int i = 0; i < Bombs.Count; i++) Bombs[i] = new Vector2(Math.Clamp(Bombs[i].X, -W + 0.5f, W - 0.5f), Bombs[i].Y);
+        return this;
+    }
+}
+
+/// <summary>The ball-group designs of each stage. A design is a sequence of readable features (lanes to follow,
+/// blocks to plough through, rings, arrows, zig-zags, lines with a gap, left/right clusters that make the player
+/// choose); a stage lays out the first 4 + stage of them evenly along the lane, so groups get longer and fuller
+/// stage by stage. Enemy and bomb spots come with the features, within a per-group budget.</summary>
+internal static class BallGroupDesigns
+{
+    public const int Stages = 5;
+    private const float ZFrom = -76f, ZTo = 76f;
+
+    private delegate void Feature(BallLayout l, Slot at);
+
+    /// <summary>Where a feature goes: its centre, its length along the lane, and the stage.</summary>
+    private readonly record struct Slot(float Z, float Length, int Stage);
+
+    private static readonly Feature[][] designs =
+    [
+        [Lane, Grid, TwinLanes, Across, Arrow, Hex, Ring, GapWall, Diamond],
+        [ZigZag, Choice, Grid, Arrow, Snake, Across, Hex, SideRings, Lane],
+        [Grid, GapWall, Diamond, TwinLanes, Ring, Choice, Arrow, ZigZag, Hex],
+        [Arrow, SideRings, Lane, Hex, Choice, Snake, GapWall, Grid, Outline],
+        [Outline, Lane, Choice, Hex, ZigZag, Across, Ring, TwinLanes, Arrow],
+        [Snake, Hex, Arrow, GapWall, Grid, SideRings, Diamond, Lane, Choice],
+        [Choice, Lane, Ring, Grid, TwinLanes, Arrow, Hex, ZigZag, GapWall],
+    ];
+
+    /// <summary>Which designs each stage uses.</summary>
+    private static readonly int[][] byStage =
+    [
+        [0, 1, 2, 3, 4],
+        [5, 6, 0, 2, 4],
+        [1, 3, 5, 6, 2],
+        [0, 2, 4, 6, 3, 5],
+        [1, 3, 5, 4, 6, 0],
+    ];
+
+    public static List<BallLayout> For(int stage)
+    {
+        var list = new List<BallLayout>();
+        foreach (int d in byStage[stage])
+        {
+            var l = new BallLayout(stage)
+            {
+                EnemyBudget = stage == 0 ? (d % 2 == 0 ? 1 : 0) : 1 + (stage + d) % 3,
+                BombBudget = stage < 2 ? 0 : (d % 2 == 1 ? 1 : 0) + (stage >= 4 ? 1 : 0),
+                NextKind = d % 3,
+            };
+            var features = designs[d];
+            int n = Math.Min(features.Length, 4 + stage);
+            float slot = (ZTo - ZFrom) / n;
+            for (int i = 0; i < n; i++) features[i](l, new Slot(ZFrom + slot * (i + 0.5f), slot, stage));
+            list.Add(l.Settle());
+        }
+        return list;
+    }
+
+    private static float Half(Slot at) => at.Length / 2f - 2f;
+
+    private static void Lane(BallLayout l, Slot at)
+    {
+        float x = at.Stage % 2 == 0 ? 0 : l.W * 0.3f, h = MathF.Min(Half(at), 7f);
+        l.Along(x, at.Z - h, at.Z + h, 2.2f);
+        l.TryEnemy(x + (x > 0 ? -l.W * 0.55f : l.W * 0.5f), at.Z);
+    }
+
+    private static void TwinLanes(BallLayout l, Slot at)
+    {
+        float side = l.W * 0.5f, h = MathF.Min(Half(at), 6f);
+        l.Along(-side, at.Z - h, at.Z + h, 2.4f).Along(side, at.Z - h, at.Z + h, 2.4f);
+        l.TryEnemy(0, at.Z);
+    }
+
+    private static void Grid(BallLayout l, Slot at)
+    {
+        l.Grid(0, at.Z, 3, 3);
+        l.TryBomb(l.W * 0.6f, at.Z + 2f);
+    }
+
+    private static void Hex(BallLayout l, Slot at) => l.Hex(0, at.Z, 3, 4);
+
+    private static void Across(BallLayout l, Slot at) => l.Across(at.Z, 0, 5 + at.Stage / 2, 2.1f);
+
+    /// <summary>Two lines across with a gap in the middle: go through the gap, or sweep one half.</summary>
+    private static void GapWall(BallLayout l, Slot at)
+    {
+        int n = 2 + at.Stage / 3;
+        float gap = 3.2f, step = 2.1f, x0 = gap + step * (n - 1) / 2f;
+        foreach (float dz in new[] { -1.5f, 1.5f })
+            l.Across(at.Z + dz, -x0, n, step).Across(at.Z + dz, x0, n, step);
+        l.TryBomb(0, at.Z + 7f);
+    }
+
+    private static void Arrow(BallLayout l, Slot at)
+    {
+        l.Arrow(0, at.Z + 3f, 3, 2);
+        l.TryEnemy(-l.W * 0.6f, at.Z - 2f);
+    }
+
+    private static void Diamond(BallLayout l, Slot at) => l.Diamond(0, at.Z, 2);
+
+    private static void Outline(BallLayout l, Slot at) => l.DiamondOutline(0, at.Z, 2).Add(0, at.Z);
+
+    private static void Ring(BallLayout l, Slot at)
+    {
+        float r = 3.8f + at.Stage * 0.2f;
+        l.Ring(0, at.Z, r);
+        // A hazard in the ring's middle: ride round its edge instead.
+        if (!l.TryBomb(0, at.Z)) l.Add(0, at.Z);
+    }
+
+    private static void SideRings(BallLayout l, Slot at)
+    {
+        float side = l.W * 0.5f;
+        l.Ring(-side, at.Z - 3f, 2.6f, centre: true).Ring(side, at.Z + 3f, 2.6f, centre: true);
+        l.TryEnemy(0, at.Z);
+    }
+
+    /// <summary>Left or right: a cluster each side, one of them richer, with the middle left to a hazard.</summary>
+    private static void Choice(BallLayout l, Slot at)
+    {
+        float side = l.W * 0.58f;
+        l.Cluster(-side, at.Z, 2.8f + at.Stage * 0.15f).Cluster(side, at.Z, 2f + at.Stage * 0.15f);
+        l.TryEnemy(0, at.Z);
+    }
+
+    private static void ZigZag(BallLayout l, Slot at)
+    {
+        float h = MathF.Min(Half(at), 10f), amp = MathF.Min(l.W * 0.45f, h * 0.4f);
+        l.ZigZag(0, at.Z - h, at.Z + h, amp, h);
+        l.TryEnemy(amp + 3f, at.Z + h * 0.5f);
+    }
+
+    private static void Snake(BallLayout l, Slot at)
+    {
+        float h = MathF.Min(Half(at), 10f), amp = MathF.Min(l.W * 0.45f, h * 0.35f);
+        l.Snake(0, at.Z - h, at.Z + h, amp, h * 2f, 2.2f);
+        l.TryBomb(-amp - 1f, at.Z + h * 0.5f);
+    }
+}
