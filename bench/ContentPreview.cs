@@ -1,0 +1,213 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.Desktop;
+using Engine.Platform;
+using Engine.Rendering;
+using Game;
+using Color = Engine.Core.Color;
+using Material = Engine.Rendering.Material;
+
+namespace Bench;
+
+/// <summary>Looks at the level content before the real level scene exists: one stage's lane with a decoration
+/// set beside it and a ball group on it, the next stages, and an end piece, tinted like an environment.
+/// <code>bench preview OUT.png [--deco K] [--variant V] [--stage S] [--group I] [--env E] [--end K]
+///   [--cam play|wide|top|end|props|side] [--z Z] [--frames N] [--window WxH] [--fx]</code></summary>
+internal static class ContentPreview
+{
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0) { Console.Error.WriteLine("usage: bench preview OUT.png [options] | bench preview --stats"); return 2; }
+        if (args[0] == "--stats") return Stats();
+        string path = args[0];
+        int deco = 0, variant = 0, stage = 0, group = 0, env = 0, end = 4, frames = 5, w = 540, h = 960;
+        string cam = "wide";
+        float z = -60f;
+        bool fx = false;
+        for (int i = 1; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            int Int() => int.Parse(Next(), CultureInfo.InvariantCulture);
+            switch (args[i])
+            {
+                case "--deco": deco = Int(); break;
+                case "--variant": variant = Int(); break;
+                case "--stage": stage = Int(); break;
+                case "--group": group = Int(); break;
+                case "--env": env = Int(); break;
+                case "--end": end = Int(); break;
+                case "--cam": cam = Next(); break;
+                case "--z": z = float.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--frames": frames = Int(); break;
+                case "--window": (w, h) = DesktopOptions.ParseSize(Next()); break;
+                case "--fx": fx = true; break;
+                case "--yaw": yaw = float.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--nofog": noFog = true; break;
+                default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+            }
+        }
+        Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "basin-rush-preview");
+        var world = new World();
+        world.MakeCurrent();
+        world.Scenes.Register(0, "preview", () =>
+        {
+            if (cam == "props") BuildProps(env);
+            else Build(deco, variant, stage, group, env, end, cam, z);
+            if (fx) SceneObject.Instantiate(LevelContent.WinEffect, new Vector3(0, 1, z + 40), Quaternion.Identity);
+        });
+        world.Scenes.LoadNow(0);
+        return DesktopHost.Run(world, new DesktopOptions { WindowWidth = w, WindowHeight = h, ScreenshotPath = path, Frames = frames, Audio = false, FixedFrameTime = 1f / 60f });
+    }
+
+    /// <summary>Prints what the templates hold: balls and hazards per group, renderers per set and end piece.</summary>
+    private static int Stats()
+    {
+        for (int s = 0; s < 5; s++)
+        {
+            var line = $"stage {s}:";
+            foreach (var g in LevelContent.BallGroups(s))
+            {
+                var kids = g.Transform.Children.Select(c => c.Owner).ToList();
+                line += $"  {kids.Count(c => c.Tag == "Untagged")}b/{kids.Count(c => c.Tag == "Enemy")}e/{kids.Count(c => c.Tag == "BOOM")}x";
+            }
+            Console.WriteLine(line);
+        }
+        for (int k = 0; k < 7; k++)
+            Console.WriteLine($"deco {k}: " + string.Join(" ", LevelContent.DecoSet(k).Select(t => t.GetComponentsInChildren<MeshRenderer>(true).Count)));
+        Console.WriteLine("end: " + string.Join(" ", LevelContent.EndPieces.Select(t => t.GetComponentsInChildren<MeshRenderer>(true).Count)));
+        return 0;
+    }
+
+    // The environment tints as the progress holder applies them (hue, saturation, value).
+    private static readonly (Vector3 Water, Vector3 Ground, Vector3 Marking, Vector3 Bridge)[] Envs =
+    [
+        (new(0.625f, 1, 1), new(25f / 360f, 1, 1), new(25f / 360f, 1, 0.375f), new(25f / 360f, 1, 0.625f)),
+        (new(0.625f, 1, 1), new(20f / 360f, 1, 1), new(20f / 360f, 1, 0.375f), new(20f / 360f, 1, 0.625f)),
+        (new(0.625f, 1, 1), new(1f / 3f, 0.625f, 1), new(160f / 360f, 1, 0.375f), new(1f / 3f, 0.625f, 0.625f)),
+        (new(0.625f, 1, 1), new(350f / 360f, 0.75f, 1), new(350f / 360f, 1, 0.375f), new(350f / 360f, 0.75f, 0.625f)),
+        (new(0.625f, 1, 1), new(25f / 360f, 0, 0.5f), new(205f / 360f, 0, 0.25f), new(25f / 360f, 0, 0.375f)),
+        (new(205f / 360f, 1, 0.375f), new(205f / 360f, 0.75f, 1), new(205f / 360f, 1, 0.375f), new(205f / 360f, 0.75f, 0.625f)),
+    ];
+    private static readonly int[] HouseSet = [0, 3, 2, 3, 1, 0];
+    private static readonly int[] TreeLook = [3, 0, 1, 2, 4, 3];
+
+    private static Color Hsv(Vector3 c) => MathX.HsvToRgb(c.X, c.Y, c.Z);
+
+    private static void ApplyEnvironment(int env)
+    {
+        var e = Envs[env];
+        LevelContent.Water.Color = Hsv(e.Water);
+        LevelContent.Ground.Color = Hsv(e.Ground);
+        LevelContent.Marking.Color = Hsv(e.Marking);
+        LevelContent.Bridge.Color = Hsv(e.Bridge);
+        LevelContent.Objects.MainTexture = env switch { 0 => LevelContent.TNormal, 1 => LevelContent.TOrange, 2 => LevelContent.TDark, 3 => LevelContent.TPink, 4 => LevelContent.TIce, _ => LevelContent.TBlue };
+        var houses = HouseSet[env] switch { 0 => LevelContent.TxtRed, 1 => LevelContent.TxtOrange, 2 => LevelContent.TxtYellow, _ => LevelContent.TxtLila };
+        LevelContent.Haus1.MainTexture = houses[0]; LevelContent.Haus2.MainTexture = houses[1]; LevelContent.Haus3.MainTexture = houses[2];
+        int t = TreeLook[env];
+        LevelContent.Baum1.MainTexture = LevelContent.TxtBaum1[t]; LevelContent.Baum2.MainTexture = LevelContent.TxtBaum2[t]; LevelContent.Baum3.MainTexture = LevelContent.TxtBaum3[t];
+        var rs = World.Current!.Render;
+        rs.FogEnabled = !noFog;
+        rs.FogColor = scr_Perm.FogColorOf(env);
+        rs.FogStart = 60f;
+        rs.FogEnd = 260f;
+        rs.AmbientColor = new Color(0.55f, 0.55f, 0.6f);
+        rs.LightColor = new Color(0.6f, 0.58f, 0.52f);
+        rs.LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
+    }
+
+    private static bool noFog;
+
+    private static readonly Lazy<Mesh> cube = new(Primitives.Cube);
+
+    private static SceneObject Box(string name, Material m, Vector3 pos, Vector3 scale)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<MeshFilter>().Mesh = cube.Value;
+        o.AddComponent<MeshRenderer>().Material = m;
+        o.Transform.Position = pos;
+        o.Transform.LocalScale = scale;
+        return o;
+    }
+
+    private static float yaw;
+
+    private static void Camera(Vector3 pos, float pitch, float far = 600f)
+    {
+        var o = new SceneObject("Main Camera");
+        var c = o.AddComponent<Camera>();
+        c.IsMain = true; c.FieldOfView = 60f; c.Far = far;
+        o.Transform.Position = pos;
+        o.Transform.Rotation = MathX.Euler(pitch, yaw, 0);
+    }
+
+    private static void Build(int deco, int variant, int stage, int group, int env, int end, string cam, float focusZ)
+    {
+        ApplyEnvironment(env);
+        // The sea under everything, then three stages in a row (the one under test first) and the end piece.
+        Box("Sea", LevelContent.Water, new Vector3(0, -4f, 300f), new Vector3(900f, 1f, 1400f));
+        float z = 0f;
+        for (int s = stage; s < Math.Min(stage + 3, 5); s++)
+        {
+            float width = 30f * MathF.Pow(1.125f, s);
+            Box("Lane", LevelContent.Ground, new Vector3(0, -1f, z), new Vector3(width, 2f, 200f));
+            foreach (float sx in new[] { -1f, 1f })
+                Box("Side", LevelContent.Marking, new Vector3(sx * (width / 2f - 0.6f), 0.01f, z), new Vector3(0.5f, 0.04f, 200f));
+            Box("Bridge", LevelContent.Bridge, new Vector3(0, -0.2f, z + 105f), new Vector3(12f, 0.4f, 10f));
+            var d = SceneObject.Instantiate(LevelContent.DecoSet(s == stage ? deco : (deco + s) % 7)[(variant + s - stage) % 3]);
+            d.Transform.Position = new Vector3(0, 0, z);
+            var groups = LevelContent.BallGroups(s);
+            var g = SceneObject.Instantiate(groups[(s == stage ? group : s) % groups.Count]);
+            g.Transform.Position = new Vector3(0, 1f, z);
+            foreach (var b in g.Transform.Children) if (b.Owner.Tag == "Untagged") b.LocalScale = new Vector3(1.25f);
+            z += 210f;
+        }
+        var endPiece = SceneObject.Instantiate(LevelContent.EndPieces[end]);
+        endPiece.Transform.Position = new Vector3(0, 0, z - 100f + 215f);
+        float endZ = z - 100f + 215f;
+
+        switch (cam)
+        {
+            case "play": Camera(new Vector3(0, 12f, focusZ - 10f), 45f); break;
+            case "top": Camera(new Vector3(0, 190f, focusZ - 40f), 78f); break;
+            case "deco": Camera(new Vector3(0, 22f, focusZ - 30f), 30f); break;
+            case "side": Camera(new Vector3(0, 26f, focusZ - 38f), 28f); break;
+            case "end": Camera(new Vector3(0, 40f, endZ - 150f), 30f); break;
+            default: Camera(new Vector3(0, 30f, focusZ - 30f), 45f); break;
+        }
+    }
+
+    /// <summary>Close-up of the small things: the five ball shapes, the crystal, enemies and the bomb.</summary>
+    private static void BuildProps(int env)
+    {
+        ApplyEnvironment(env);
+        Box("Lane", LevelContent.Ground, new Vector3(0, -1f, 10f), new Vector3(30f, 2f, 60f));
+        for (int i = 0; i < LevelContent.BallMeshes.Count; i++)
+        {
+            var o = new SceneObject($"Ball{i}");
+            o.AddComponent<MeshFilter>().Mesh = LevelContent.BallMeshes[i];
+            o.AddComponent<MeshRenderer>().Material = LevelContent.BallMaterial;
+            o.Transform.Position = new Vector3(-5f + i * 2.5f, 0.8f, 2f);
+            o.Transform.LocalScale = new Vector3(1.6f);
+            o.Transform.Rotation = MathX.Euler(20f, 30f, 0);
+        }
+        var crystal = new SceneObject("Crystal");
+        crystal.AddComponent<MeshFilter>().Mesh = LevelContent.CrystalMesh;
+        crystal.AddComponent<MeshRenderer>().Material = LevelContent.CrystalMaterial;
+        crystal.Transform.Position = new Vector3(7.5f, 1.5f, 2f);
+        crystal.Transform.LocalScale = new Vector3(2f);
+        // Enemies and bombs from the busiest groups.
+        var seen = new HashSet<string>();
+        float x = -7f;
+        foreach (var g in LevelContent.BallGroups(4).Concat(LevelContent.BallGroups(3)))
+            foreach (var c in g.Transform.Children)
+            {
+                string kind = c.Owner.Tag == "BOOM" ? "BOOM" : c.Owner.Name.Length >= 6 ? c.Owner.Name[..6] : c.Owner.Name;
+                if (c.Owner.Tag == "Untagged" || !seen.Add(kind)) continue;
+                var copy = SceneObject.Instantiate(c.Owner);
+                copy.Transform.Position = new Vector3(x, 0, 9f);
+                x += 4.6f;
+            }
+        Camera(new Vector3(0, 9f, -8f), 38f);
+    }
+}
