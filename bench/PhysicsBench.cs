@@ -36,6 +36,7 @@ internal static class PhysicsBench
     {
         int warmup = 150, measured = 600;
         var sizes = new List<int>();
+        if (args.Length > 0 && args[0] == "vehicle") return Vehicle();
         foreach (var a in args)
         {
             if (a.StartsWith("--steps=")) measured = int.Parse(a[8..]);
@@ -45,6 +46,69 @@ internal static class PhysicsBench
         if (sizes.Count == 0) sizes.AddRange(new[] { 300, 600, 1000 });
         Console.Error.WriteLine($"# {Environment.ProcessorCount} logical cores, {warmup} warm-up steps, median of {measured} steps, facade and raw stepped alternately");
         foreach (int n in sizes) RunSize(n, warmup, measured);
+        return 0;
+    }
+
+    /// <summary>`physics vehicle`: a heavy velocity-driven box 12 wide drives along a track with 20 groups of 20 balls and
+    /// collects them all in front of it, as the vehicle does. Per mode: step times and how many balls were ever seen behind
+    /// its back face within its width and below its top (passed through, or rolled over it or round a corner).</summary>
+    private static int Vehicle()
+    {
+        foreach (float speed in new[] { 60f, 140f })
+            foreach (var mode in new[] { CollisionDetection.Discrete, CollisionDetection.Continuous })
+            {
+                var w = new World();
+                w.MakeCurrent();
+                SceneObject pusher = null!;
+                var balls = new List<SceneObject>();
+                w.Scenes.Register(0, "vehicle", () =>
+                {
+                    FacadeScene.Box("Track", new Vector3(0, -1, 500), new Vector3(40, 2, 1200), false);
+                    pusher = FacadeScene.Box("Vehicle", new Vector3(0, 2.05f, 0), new Vector3(12, 4, 2), false);
+                    var rb = pusher.AddComponent<RigidBody>();
+                    rb.Mass = 50f;
+                    rb.UseGravity = false;
+                    rb.CollisionDetection = mode;
+                    for (int g = 0; g < 20; g++)
+                        for (int i = 0; i < 20; i++)
+                        {
+                            var b = new SceneObject("Ball");
+                            b.Transform.Position = new Vector3(-3f + 1.2f * (i % 5), Radius, 20f + 25f * g + 1.2f * (i / 5));
+                            b.AddComponent<SphereCollider>().Radius = Radius;
+                            var br = b.AddComponent<RigidBody>();
+                            br.Mass = 0f;
+                            br.Drag = 0f;
+                            br.AngularDrag = 0f;
+                            balls.Add(b);
+                        }
+                });
+                w.Scenes.LoadNow(0);
+                var body = pusher.GetComponent<RigidBody>()!;
+                var times = new List<double>();
+                var behind = new HashSet<SceneObject>();
+                int steps = (int)(520f / (speed * Dt)), substeps = 0;
+                for (int s = 0; s < steps; s++)
+                {
+                    body.Velocity = new Vector3(0, 0, speed);
+                    body.AngularVelocity = Vector3.Zero;
+                    body.Position = new Vector3(0, 2.05f, body.Position.Z);
+                    body.Rotation = Quaternion.Identity;
+                    long t0 = Stopwatch.GetTimestamp();
+                    w.RunFrame(Dt);
+                    times.Add(Stopwatch.GetElapsedTime(t0).TotalMicroseconds);
+                    substeps += w.Physics.LastSubsteps;
+                    float z = pusher.Transform.Position.Z;
+                    foreach (var b in balls)
+                    {
+                        var q = b.Transform.Position;
+                        if (MathF.Abs(q.X) < 6f && q.Z < z - 1f && q.Y < 4.05f) behind.Add(b);
+                    }
+                }
+                var t = times.Skip(5).ToList();
+                Console.WriteLine($"vehicle speed={speed} mode={mode} median_us={Median(t):F0} p90_us={Percentile(t, 0.9):F0} max_us={t.Max():F0} " +
+                                  $"mean_substeps={substeps / (double)steps:F2} balls_ever_behind={behind.Count}/{balls.Count}");
+                w.Physics.Dispose();
+            }
         return 0;
     }
 
@@ -62,6 +126,9 @@ internal static class PhysicsBench
 
         var tf = new List<double>(measured);
         var tr = new List<double>(measured);
+        // Step time minus the time Jitter reports for its own stages, for both: the difference is the facade's own work.
+        var overhead = new List<double>(measured);
+        var rawOverhead = new List<double>(measured);
         long allocated = 0, rawAllocated = 0;
         for (int s = 0; s < warmup + measured; s++)
         {
@@ -70,15 +137,21 @@ internal static class PhysicsBench
             long t0 = Stopwatch.GetTimestamp();
             facade.Step();
             double f = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            double jitterMs = 0;
+            foreach (var ms in facade.World.Physics.Jitter.DebugTimings) jitterMs += ms;
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             t0 = Stopwatch.GetTimestamp();
             raw.Step();
             double r = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            double rawJitterMs = 0;
+            foreach (var ms in raw.World.DebugTimings) rawJitterMs += ms;
             long a2 = GC.GetAllocatedBytesForCurrentThread();
             if (!timed) continue;
             rawAllocated += a2 - a1;
             tf.Add(f);
             tr.Add(r);
+            overhead.Add(f - jitterMs * 1000.0);
+            rawOverhead.Add(r - rawJitterMs * 1000.0);
             allocated += a1 - a0;
         }
         double mf = Median(tf), mr = Median(tr);
@@ -86,7 +159,7 @@ internal static class PhysicsBench
         Console.Error.WriteLine($"#   balls={n} awake facade={facade.World.Physics.AwakeBodyCount} raw={raw.Awake} " +
                                 $"contacts facade={facade.World.Physics.ContactCount} raw={raw.Contacts} " +
                                 $"basin enters={facade.Counter.Enters} exits={facade.Counter.Exits} in basin now={facade.World.Physics.TriggerOverlapCount} " +
-                                $"p90 facade={Percentile(tf, 0.9):F0} raw={Percentile(tr, 0.9):F0} main-thread alloc/step facade={allocated / measured} B raw={rawAllocated / measured} B");
+                                $"p90 facade={Percentile(tf, 0.9):F0} raw={Percentile(tr, 0.9):F0} outside Jitter's stages median facade={Median(overhead):F0} us raw={Median(rawOverhead):F0} us main-thread alloc/step facade={allocated / measured} B raw={rawAllocated / measured} B");
         facade.World.Physics.Dispose();
         raw.World.Dispose();
     }
@@ -139,7 +212,7 @@ internal static class PhysicsBench
             Counter = counter;
         }
 
-        private static SceneObject Box(string name, Vector3 pos, Vector3 size, bool trigger)
+        internal static SceneObject Box(string name, Vector3 pos, Vector3 size, bool trigger)
         {
             var o = new SceneObject(name);
             o.Transform.Position = pos;
@@ -184,7 +257,7 @@ internal static class PhysicsBench
         public RawScene(int n, Random rnd)
         {
             random = rnd;
-            World = new JWorld { SolveMode = SolveMode.Deterministic, CcdIterations = 16 };
+            World = new JWorld { SolveMode = SolveMode.Deterministic };
             foreach (var (pos, size) in Statics)
             {
                 var b = World.CreateRigidBody();

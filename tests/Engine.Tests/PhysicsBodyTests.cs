@@ -8,15 +8,17 @@ namespace Engine.Tests;
 public class PhysicsBodyTests
 {
     [Theory]
-    [InlineData(50f)]
-    [InlineData(60f)]
-    [InlineData(140f)]
-    public void A_fast_velocity_driven_box_pushes_balls_ahead_without_any_passing_through_it_or_the_floor(float speed)
+    [InlineData(50f, 1)]
+    [InlineData(60f, 2)]
+    [InlineData(140f, 3)]
+    public void A_fast_velocity_driven_box_pushes_balls_ahead_without_any_passing_through_it_or_the_floor(float speed, int substeps)
     {
         var (w, pusher, balls) = PusherScene(speed);
         const float halfWidth = 3f, halfDepth = 1f, top = 2.05f;
+        int most = 0;
         Steps(w, 50, () =>
         {
+            most = Math.Max(most, w.Physics.LastSubsteps); // the box is 2 thick: at most 1 unit per sub-step
             var p = pusher.Transform.Position;
             foreach (var b in balls)
             {
@@ -26,6 +28,7 @@ public class PhysicsBodyTests
                 Assert.False(inLane && q.Z < p.Z - halfDepth, $"{b.Name} went through the box: ball {q}, box {p}");
             }
         });
+        Assert.Equal(substeps, most);
         float travelled = pusher.Transform.Position.Z;
         Assert.InRange(travelled, 0.95f * speed * 50 * Step, 1.05f * speed * 50 * Step);
         // Every ball in the box's lane was carried along in front of it.

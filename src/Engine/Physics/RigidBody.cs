@@ -17,10 +17,12 @@ public enum ForceKind
 
 public enum CollisionDetection
 {
-    /// <summary>Contacts are found at the end positions of each step only (cheap; fast small bodies can tunnel).</summary>
+    /// <summary>Contacts are found once per step (cheap; a body moving more than its own thickness in a step can pass
+    /// through what it meets).</summary>
     Discrete,
-    /// <summary>The body's motion is swept during the step so it does not pass through what it hits
-    /// (see <see cref="PhysicsWorld.CcdIterations"/>).</summary>
+    /// <summary>While the body would move more than half its own thickness in one step and something it can hit lies on
+    /// its way, the whole physics step is split into equal sub-steps (at most <see cref="PhysicsWorld.MaxSubsteps"/>) so that
+    /// it moves at most half its thickness per sub-step. Nothing it meets is skipped, even a whole crowd of balls.</summary>
     Continuous,
 }
 
@@ -78,11 +80,7 @@ public sealed class RigidBody : Component
         }
     }
 
-    public CollisionDetection CollisionDetection
-    {
-        get => detection;
-        set { detection = value; if (body != null) body.EnableCcd = value == CollisionDetection.Continuous; }
-    }
+    public CollisionDetection CollisionDetection { get => detection; set => detection = value; }
 
     /// <summary>Whether a renderer should smooth this body's motion between steps. Physics ignores it.</summary>
     public bool Interpolate { get; set; }
@@ -170,16 +168,24 @@ public sealed class RigidBody : Component
     [NotCloned] internal Vector3 pendingForce;
     [NotCloned] internal bool forceQueued;
     [NotCloned] internal List<Collider>? shapes; // colliders whose shapes sit on this body
+    [NotCloned] internal float dampingStep;
+    [NotCloned] internal float halfThickness;     // half the thinnest extent of the solid shapes, 0 without any
 
     internal Jitter2.Dynamics.MotionType MotionType => isKinematic ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Dynamic;
     internal Vector3 StoredVelocity { get => velocity; set => velocity = value; }
     internal Vector3 StoredAngularVelocity { get => angularVelocity; set => angularVelocity = value; }
 
+    /// <summary>Jitter damps per Jitter step, which is the fixed step or a sub-step of it.</summary>
+    internal void ApplyDamping(float jitterStep)
+    {
+        dampingStep = jitterStep;
+        ApplyDamping();
+    }
+
     internal void ApplyDamping()
     {
-        if (body == null || !HasObject) return;
-        float dt = SceneObject.World?.Time.FixedDeltaTime ?? TimeState.DefaultFixedStep;
-        body.Damping = (DampingFactor(drag, dt), DampingFactor(angularDrag, dt));
+        if (body == null) return;
+        body.Damping = (DampingFactor(drag, dampingStep), DampingFactor(angularDrag, dampingStep));
     }
 
     internal static float DampingFactor(float drag, float dt) => drag <= 0f ? 0f : Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
