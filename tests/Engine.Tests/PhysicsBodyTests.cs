@@ -72,7 +72,7 @@ public class PhysicsBodyTests
     private sealed class Drive : Behaviour
     {
         public float Speed;
-        protected internal override void OnFixedStep()
+        protected override void OnFixedStep()
         {
             var rb = GetComponent<RigidBody>()!;
             rb.Velocity = new Vector3(0, 0, Speed);

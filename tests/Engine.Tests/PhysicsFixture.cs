@@ -68,9 +68,9 @@ internal sealed class TriggerLog : Behaviour
         OnCall?.Invoke(kind, other);
     }
 
-    protected internal override void OnTriggerEnter(Collider other) => Add("enter", other);
-    protected internal override void OnTriggerStay(Collider other) => Add("stay", other);
-    protected internal override void OnTriggerExit(Collider other) => Add("exit", other);
+    protected override void OnTriggerEnter(Collider other) => Add("enter", other);
+    protected override void OnTriggerStay(Collider other) => Add("stay", other);
+    protected override void OnTriggerExit(Collider other) => Add("exit", other);
 
     public int Count(string call) => Calls.Count(c => c == call);
     public int CountKind(string kind) => Calls.Count(c => c.StartsWith(kind + " ", StringComparison.Ordinal));

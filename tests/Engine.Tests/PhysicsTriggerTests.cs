@@ -257,9 +257,9 @@ public class PhysicsTriggerTests
     private sealed class OrderLog : Behaviour
     {
         public readonly List<string> Lines = new();
-        protected internal override void OnFixedStep() => Lines.Add("fixed");
-        protected internal override void OnTriggerEnter(Collider other) => Lines.Add("trigger");
-        protected internal override void OnTriggerStay(Collider other) => Lines.Add("trigger");
-        protected internal override void OnFrame() => Lines.Add("frame");
+        protected override void OnFixedStep() => Lines.Add("fixed");
+        protected override void OnTriggerEnter(Collider other) => Lines.Add("trigger");
+        protected override void OnTriggerStay(Collider other) => Lines.Add("trigger");
+        protected override void OnFrame() => Lines.Add("frame");
     }
 }

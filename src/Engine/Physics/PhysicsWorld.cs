@@ -73,9 +73,9 @@ public sealed class PhysicsWorld
         filter = new LayerFilter(matrix);
         jw.BroadPhaseFilter = filter;
         // Cached once: a closure per call would allocate on every stay of every overlap.
-        enterHook = b => b.OnTriggerEnter(hookOther!);
-        stayHook = b => b.OnTriggerStay(hookOther!);
-        exitHook = b => b.OnTriggerExit(hookOther!);
+        enterHook = b => b.HookTriggerEnter(hookOther!);
+        stayHook = b => b.HookTriggerStay(hookOther!);
+        exitHook = b => b.HookTriggerExit(hookOther!);
     }
 
     ~PhysicsWorld()
