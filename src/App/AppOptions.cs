@@ -16,6 +16,8 @@ public sealed record AppOptions
     public bool Msaa { get; init; }
     public string? Screenshot { get; init; }
     public bool Demo { get; init; }
+    public bool SaveInfo { get; init; }
+    public string? Show { get; init; }
 }
 
 /// <summary>The command line, parsed by System.CommandLine. Errors are one line and exit code 2.</summary>
@@ -50,12 +52,17 @@ public static class CommandLine
         Description = "Write a PNG of the last frame to this path and exit (use with --frames).",
     };
     private static readonly Option<bool> demo = new("--demo") { Description = "Show the engine's demo scene instead of the game." };
+    private static readonly Option<string?> show = new Option<string?>("--show")
+    {
+        Description = "Open on a given screen, for screenshots: title, win or fail.",
+    }.AcceptOnlyFromAmong("title", "win", "fail");
+    private static readonly Option<bool> saveInfo = new("--save-info") { Description = "Print the save of the data folder as JSON and exit." };
 
     public static RootCommand Build()
     {
         var root = new RootCommand($"{Engine.Platform.Application.GameName}: steer the vehicle, push the balls into the basins.")
         {
-            headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, demo,
+            headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, demo, saveInfo, show,
         };
         return root;
     }
@@ -89,6 +96,8 @@ public static class CommandLine
             Msaa = result.GetValue(msaa),
             Screenshot = result.GetValue(screenshot),
             Demo = result.GetValue(demo),
+            SaveInfo = result.GetValue(saveInfo),
+            Show = result.GetValue(show),
         };
         if (o.DataDir is { Length: 0 }) { error = "--data-dir must not be empty"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; leave out --headless"; return null; }

@@ -12,6 +12,7 @@ public static class Launcher
         try
         {
             Application.PersistentDataPath = o.DataDir ?? Application.DefaultDataPath();
+            if (o.SaveInfo) return PrintSaveInfo(); // reads only; creates nothing
             Directory.CreateDirectory(Application.PersistentDataPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -28,7 +29,45 @@ public static class Launcher
         finally { Log.CloseFile(); }
     }
 
-    private static void RegisterScenes(World world, AppOptions o) => Scenes.RegisterAll(world, o.Demo);
+    private static int PrintSaveInfo()
+    {
+        var json = Game.SaveInfo.ToJson(Application.PersistentDataPath, out string error);
+        if (json == null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            return 1;
+        }
+        Console.WriteLine(json);
+        return 0;
+    }
+
+    private static void RegisterScenes(World world, AppOptions o)
+    {
+        Scenes.RegisterAll(world, o.Demo);
+        if (o.Show is "win" or "fail") world.AddSystem(new ShowScreen(o.Show == "win"));
+    }
+
+    /// <summary>Starts the first attempt and ends it right after the opening fade, to look at an end screen.</summary>
+    private sealed class ShowScreen(bool win) : IFrameSystem
+    {
+        private int frames;
+        public void AfterLateFrame(float dt, float unscaledDt)
+        {
+            frames++;
+            var world = World.Current!;
+            if (frames == 10)
+            {
+                world.FindFirst<Game.ConsentScreen>()?.Accept();
+                world.FindFirst<Game.scr_Game>()?.GameStart();
+            }
+            else if (frames == 20)
+            {
+                Game.scr_Game.i_score = win ? 12 : 5;
+                if (win) Game.scr_Game.won = true;
+                Game.scr_Game.End(win);
+            }
+        }
+    }
 
     private static int RunHeadless(AppOptions o)
     {
@@ -43,7 +82,20 @@ public static class Launcher
 
     private static int RunWindow(AppOptions o)
     {
-        Log.Error("the window backend is not available in this build");
-        return 1;
+        GameRandom.Reseed(o.Seed);
+        var world = new World();
+        world.MakeCurrent();
+        RegisterScenes(world, o);
+        world.Scenes.LoadNow(0);
+        var size = o.Window ?? (540, 960);
+        return Engine.Desktop.DesktopHost.Run(world, new Engine.Desktop.DesktopOptions
+        {
+            WindowWidth = size.W,
+            WindowHeight = size.H,
+            Fullscreen = o.Fullscreen,
+            Msaa = o.Msaa,
+            ScreenshotPath = o.Screenshot,
+            Frames = o.Frames ?? 0,
+        });
     }
 }

@@ -6,6 +6,7 @@ internal static class Scenes
 {
     public static void RegisterAll(World world, bool demo)
     {
-        world.Scenes.Register(0, "empty", () => { });
+        if (demo) Engine.Desktop.Demo.DemoScene.Register(world);
+        else Game.GameContent.Register(world);
     }
 }

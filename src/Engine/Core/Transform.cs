@@ -127,7 +127,7 @@ public class Transform
         Rotation = MathX.LookRotation(dir, worldUp);
     }
 
-    public void Rotate(Vector3 eulerDegrees) => localRotation_ = localRotation_ * MathX.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation_ * MathX.Euler(eulerDegrees);
 
     // ---- hierarchy ----
     /// <summary>Moves this node under newParent as its last child. With keepWorld the world placement is kept
@@ -170,9 +170,14 @@ public class Transform
                                          MathF.CopySign(sz, oldLossy.Z * Sign(newParent.LossyScale.Z)));
             }
         }
+        OnReparented(keepWorld);
         Changed();
         Owner.OnParentChanged();
     }
+
+    /// <summary>Told which way a re-parent went, just before the change is announced (interface layout needs it:
+    /// equal local values alone cannot tell a kept world placement from kept local values).</summary>
+    protected internal virtual void OnReparented(bool keptWorld) { }
 
     private static float Sign(float f) => f < 0 ? -1f : 1f;
 

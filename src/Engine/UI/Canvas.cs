@@ -22,6 +22,8 @@ public sealed class Canvas : Component
     private bool enabled = true;
     private CanvasRenderMode renderMode = CanvasRenderMode.ScreenOverlay;
     [NotCloned] internal bool registered;
+    // Whether the canvas has been fitted to a screen at least once.
+    [NotCloned] internal bool sized;
 
     public bool Enabled
     {
@@ -70,6 +72,7 @@ public sealed class Canvas : Component
     internal void Refresh(ScreenState screen)
     {
         if (!HasObject || Transform is not RectTransform rt) return;
+        sized = true;
         if (renderMode != CanvasRenderMode.ScreenOverlay) { ScaleFactor = 1f; return; }
         if (!IsRoot) return;
         ScaleFactor = CanvasScaler.ScaleFactor(screen.Width, screen.Height);

@@ -19,6 +19,7 @@ public sealed class RectTransform : Transform
     private Vector2 appliedLocal;
     private Transform? layoutParent;
     private bool applying;
+    private bool reparentKeptWorld;
 
     public RectTransform() { }
 
@@ -147,7 +148,15 @@ public sealed class RectTransform : Transform
     }
 
     // ---------------------------------------------------------------- layout
-    private Rect ParentRectOrZero() => Parent is RectTransform p ? p.rect : default;
+    private Rect ParentRectOrZero()
+    {
+        if (Parent is not RectTransform p) return default;
+        // Content code builds a canvas and fills it before the canvas goes live; size it at its first child so the
+        // children's rects are right from the start.
+        foreach (var c in p.Owner.Components)
+            if (c is Canvas { sized: false } cv && (p.Owner.World ?? World.Current) is { } w) { cv.Refresh(w.Screen); break; }
+        return p.rect;
+    }
 
     private Vector2 AnchorSpan(Rect pr) => new((anchorMax.X - anchorMin.X) * pr.Width, (anchorMax.Y - anchorMin.Y) * pr.Height);
 
@@ -188,10 +197,11 @@ public sealed class RectTransform : Transform
         bool moved = lp.X != appliedLocal.X || lp.Y != appliedLocal.Y;
         if (!ReferenceEquals(Parent, layoutParent))
         {
-            // Re-parented. Kept local values keep the anchored position; a kept world placement moved the local
-            // position, which then becomes the anchored position under the new parent.
+            // Re-parented. Kept local values keep the layout values (anchored position, size) under the new parent;
+            // a kept world placement keeps the local position, expressed against the new parent's anchors.
             layoutParent = Parent;
-            if (moved) anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference(ParentRectOrZero());
+            if (reparentKeptWorld) anchoredPosition = new Vector2(lp.X, lp.Y) - AnchorReference(ParentRectOrZero());
+            reparentKeptWorld = false;
             Relayout();
             return;
         }
@@ -202,6 +212,8 @@ public sealed class RectTransform : Transform
             appliedLocal = new Vector2(lp.X, lp.Y);
         }
     }
+
+    protected internal override void OnReparented(bool keptWorld) => reparentKeptWorld = keptWorld;
 
     protected internal override void CopyExtraFrom(Transform src)
     {

@@ -37,23 +37,23 @@ public sealed class UiSystem
         registered.Remove(c);
     }
 
-    /// <summary>Root canvases that draw, in draw order: world-space ones first, then by sort order, ties by creation.</summary>
-    public IReadOnlyList<Canvas> Canvases
+    /// <summary>Root canvases that draw, in draw order: world-space ones first, then by sort order, ties by creation.
+    /// A snapshot: safe to hold while calling back into the interface.</summary>
+    public IReadOnlyList<Canvas> Canvases => Ordered().ToArray();
+
+    private List<Canvas> Ordered()
     {
-        get
+        ordered.Clear();
+        foreach (var c in registered)
+            if (c.IsDrawing && c.IsRoot && c.Transform is RectTransform) ordered.Add(c);
+        ordered.Sort(static (a, b) =>
         {
-            ordered.Clear();
-            foreach (var c in registered)
-                if (c.IsDrawing && c.IsRoot && c.Transform is RectTransform) ordered.Add(c);
-            ordered.Sort(static (a, b) =>
-            {
-                int ma = a.RenderMode == CanvasRenderMode.ScreenOverlay ? 1 : 0, mb = b.RenderMode == CanvasRenderMode.ScreenOverlay ? 1 : 0;
-                if (ma != mb) return ma.CompareTo(mb);
-                if (a.SortOrder != b.SortOrder) return a.SortOrder.CompareTo(b.SortOrder);
-                return a.creationIndex.CompareTo(b.creationIndex);
-            });
-            return ordered;
-        }
+            int ma = a.RenderMode == CanvasRenderMode.ScreenOverlay ? 1 : 0, mb = b.RenderMode == CanvasRenderMode.ScreenOverlay ? 1 : 0;
+            if (ma != mb) return ma.CompareTo(mb);
+            if (a.SortOrder != b.SortOrder) return a.SortOrder.CompareTo(b.SortOrder);
+            return a.creationIndex.CompareTo(b.creationIndex);
+        });
+        return ordered;
     }
 
     /// <summary>Screen pixels per canvas unit of overlay canvases on the current screen.</summary>
@@ -83,7 +83,7 @@ public sealed class UiSystem
 
     private Graphic? RaycastCanvas(Vector2 canvasPoint)
     {
-        var canvases = Canvases;
+        var canvases = Ordered();
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];
@@ -233,12 +233,13 @@ public sealed class UiSystem
     }
 
     // ---------------------------------------------------------------- drawing
-    /// <summary>Every graphic to draw this frame, in draw order (appended to items, which is cleared first).</summary>
+    /// <summary>Every graphic to draw this frame, in draw order (appended to items, which is cleared first). Graphics
+    /// that end up fully transparent are left out.</summary>
     public void CollectDrawItems(List<UiDrawItem> items)
     {
         items.Clear();
         RefreshLayout();
-        foreach (var canvas in Canvases) CollectDrawItems(canvas, items, clear: false);
+        foreach (var canvas in Ordered()) CollectDrawItems(canvas, items, clear: false);
     }
 
     /// <summary>The graphics of one canvas, in draw order.</summary>
@@ -272,6 +273,7 @@ public sealed class UiSystem
         var color = g.Color;
         if (g.TintingButton is { } b) color = UiGeometry.Multiply(color, b.CurrentTint);
         color.a *= alpha;
+        if (color.a <= 0f) return; // fully transparent (an invisible tap area): nothing to draw, it still takes presses
 
         Span<Vector2> cc =
         [

@@ -1,0 +1,430 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.Platform;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Game;
+
+/// <summary>The controller of one attempt at one level: title, run, outcome, end screen, restart.
+/// A fresh instance comes with every load of the game scene; the statics carry the run across loads.</summary>
+public class scr_Game : Behaviour
+{
+    // ---- shared state of the run (process lifetime) ----
+    public static int stageNow = 0;
+    public static List<scr_Cup> scr_cup = new();
+    public static int i_score = 0;
+    /// <summary>Highest score seen; kept in the save.</summary>
+    public static int i_best = 0;
+    public static bool bl_start = false;
+    public static bool won = false;
+    public static bool bl_waitEnd = false;
+    public static bool scoreBounceAnim = false;
+    public static bool isStart = false;
+    public static scr_Perm? perm_;
+    public static int i_levelGems = 0;
+    public static int i_bonusGems = 0;
+    public static int i_shownGems = 0;
+    public static bool bl_countGems = false;
+    public static bool bl_showPanels = false;
+    public static bool bl_panelsWon = false;
+    public static string s_perfect = "PERFECT";
+    public static List<string> s_textother = new() { "COOL", "GREAT", "GOOD JOB", "NICE", "GOOD" };
+
+    public static Text? txt_endScoreOutS, txt_endScoreS, txt_endBestOutS, txt_endBestS;
+    public static Text? txt_FendScoreOutS, txt_FendScoreS, txt_FendBestOutS, txt_FendBestS;
+    public static Text? txt_myCrystalS, txt_myCrystalOutS;
+    public static SceneObject? obj_gemsS, obj_gridLevelS, obj_winS, obj_failS, obj_scoreS;
+    public static SceneObject? obj_perfectTextS, obj_bonusTextS, obj_sizeTextS;
+
+    // ---- scene references ----
+    public Text? txt_scoreOut, txt_score;
+    public Text? txt_endScoreOut, txt_endScore, txt_endBestOut, txt_endBest;
+    public Text? txt_FendScoreOut, txt_FendScore, txt_FendBestOut, txt_FendBest;
+    public Text? EndLevelOut, EndLevel, FEndLevelOut, FEndLevel;
+    public Text? txt_myCrystal, txt_myCrystalOut;
+    public Text? txt_endCrystal, txt_endCrystalOut;
+    public SceneObject? obj_titel, obj_tts;
+    public SceneObject? obj_shop, obj_option, obj_map, obj_NoAD;
+    public SceneObject? obj_gridLevel, obj_gems, obj_win, obj_fail;
+    public List<SceneObject> obj_winPanel = new();
+    public List<SceneObject> obj_losePanel = new();
+    public Image? img_start;
+    public Image? img_Vib;
+    public Sprite? spr_VibOn, spr_VibOff;
+    public SceneObject? obj_perfectText, obj_bonusText, obj_sizeText;
+    public SceneObject? obj_mark;
+    public scr_Perm? perm;
+
+    // ---- rewarded continue and gem bonus (their ad answers come with the ad services) ----
+    public List<string> s_reviveAd = new() { "level_fail_mfzs" };
+    public List<string> s_gemsAd = new() { "level_win_mfzs" };
+    public static List<string> s_winAd = new() { "level_win" };
+    public SceneObject? obj_Revive;
+    public Image? img_fillRevive;
+    public Text? countdownNum;
+    public SceneObject? obj_getGems;
+    public float fl_reviveTime;
+    public bool bl_reviveReady, bl_reviveWatched, bl_gemsAdReady, bl_gemsAdWatched, bl_gemsRewarded;
+
+    // ---- per attempt ----
+    private float fl_winDelay;
+    private float fl_crystalTimer;
+    private int i_panelIndex;
+    private float fl_panelTimer;
+    private bool bl_bounceBack;
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetPair(Text? a, Text? b, string s)
+    {
+        if (a != null) a.Value = s;
+        if (b != null) b.Value = s;
+    }
+
+    protected override void OnEnable()
+    {
+        CheckReviveAd();
+        CheckGemsAd();
+        ResetCountdownText();
+    }
+
+    protected override void OnStart()
+    {
+        initEventOpen(); initEventOpen1(); initEventReady(); initEventReady1(); initEventReady2();
+        CheckGemsAd();
+        CheckReviveAd();
+        AndroidManager.SetKeyEnable();
+        SetMatCol(UpGradedILand(scr_MapNew.upGratedIndex));
+        Application.VSyncCount = 0;
+        Application.TargetFrameRate = 60;
+        txt_endScoreOutS = txt_endScoreOut; txt_endScoreS = txt_endScore;
+        txt_endBestOutS = txt_endBestOut; txt_endBestS = txt_endBest;
+        txt_FendScoreOutS = txt_FendScoreOut; txt_FendScoreS = txt_FendScore;
+        txt_FendBestOutS = txt_FendBestOut; txt_FendBestS = txt_FendBest;
+        i_levelGems = GameRandom.Range(25, 51); // 25 to 50 inclusive
+        i_bonusGems = i_levelGems;
+        string caption = "Level " + Num(scr_Perm.i_level + 1);
+        SetPair(EndLevelOut, EndLevel, caption);
+        SetPair(FEndLevelOut, FEndLevel, caption);
+        txt_myCrystalS = txt_myCrystal; txt_myCrystalOutS = txt_myCrystalOut;
+        ResetLevelState();
+        BuildLevel();
+        ChangeCoins();
+        SetPair(txt_endCrystal, txt_endCrystalOut, "+" + Num(i_levelGems));
+        obj_gridLevelS = obj_gridLevel;
+        obj_scoreS = txt_scoreOut?.SceneObject;
+        obj_winS = obj_win;
+        obj_failS = obj_fail;
+        obj_gemsS = obj_gems;
+        CacheTextObjects();
+        ClickVib(true);
+        perm_ = perm;
+        MapMark();
+        if ((scr_Perm.i_level + 1) % 3 == 0 && perm != null && perm.CheckNet()) obj_getGems?.SetActive(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        removeEventOpen(); removeEventOpen1(); removeEventReady(); removeEventReady1(); removeEventReady2();
+    }
+
+    private static void ResetLevelState()
+    {
+        bl_countGems = false;
+        bl_start = false;
+        bl_waitEnd = false;
+        won = false;
+        bl_showPanels = false;
+        stageNow = 0;
+        i_shownGems = 0;
+    }
+
+    private void CacheTextObjects()
+    {
+        obj_perfectTextS = obj_perfectText;
+        obj_bonusTextS = obj_bonusText;
+        obj_sizeTextS = obj_sizeText;
+    }
+
+    protected override void OnFrame()
+    {
+        ReviveCountdown();
+        SetPair(txt_scoreOut, txt_score, Num(i_score));
+        if (bl_waitEnd)
+        {
+            Log.Info($"outcome pending (won={won})");
+            if (won)
+            {
+                fl_winDelay += Time.DeltaTime;
+                if (fl_winDelay >= 1f)
+                {
+                    End(won);
+                    bl_waitEnd = false;
+                }
+            }
+            else
+            {
+                if (perm_ != null && perm_.revive) End(false);
+                else if (bl_reviveReady) obj_Revive?.SetActive(true);
+                else End(false);
+                bl_waitEnd = false;
+            }
+        }
+        if (bl_countGems)
+        {
+            fl_crystalTimer += Time.DeltaTime;
+            if (fl_crystalTimer >= 0.05f)
+            {
+                Crystal();
+                fl_crystalTimer = 0f;
+            }
+        }
+        if (scoreBounceAnim) TextBounce();
+        RevealEndPanels();
+    }
+
+    /// <summary>Settles the attempt and shows the end screen.</summary>
+    public static void End(bool win)
+    {
+        if (win)
+        {
+            Log.Info("level won");
+            CheckWinAd();
+            if (scr_Perm.i_level % 3 != 0) perm_?.ShownInterstitial();
+            perm_?.InfoWin();
+            scr_Sounds.PlayOnce(scr_Sounds.ac_win_);
+            obj_gridLevelS?.SetActive(false);
+            obj_scoreS?.SetActive(false);
+            obj_winS?.SetActive(true);
+            obj_gemsS?.SetActive(true);
+            i_shownGems = scr_Perm.i_gems;
+            bl_countGems = true;
+            scr_Perm.i_gems += i_levelGems; // the stored total jumps at once; only the display counts up
+            if (i_score > i_best) i_best = i_score;
+            scr_Perm.Save();
+            SetPair(txt_endScoreOutS, txt_endScoreS, "Score " + Num(i_score));
+            SetPair(txt_endBestOutS, txt_endBestS, "Highest Score " + Num(i_best));
+            scr_Perm.SetDifficulty(true);
+        }
+        else
+        {
+            Log.Info("level failed");
+            ADManager.OpenAd("level_fail");
+            EventCenter.Broadcast("SkinTryOver");
+            if (perm_ != null && !perm_.revive) perm_.ShownInterstitial();
+            perm_?.InfoFail();
+            SetPair(txt_FendScoreOutS, txt_FendScoreS, "Score " + Num(i_score));
+            if (i_score > i_best) i_best = i_score;
+            SetPair(txt_FendBestOutS, txt_FendBestS, "Highest Score " + Num(i_best));
+            i_score = 0;
+            obj_gridLevelS?.SetActive(false);
+            obj_scoreS?.SetActive(false);
+            obj_failS?.SetActive(true);
+            scr_Perm.SetDifficulty(false);
+        }
+        bl_showPanels = true;
+        bl_panelsWon = win;
+    }
+
+    private void RevealEndPanels()
+    {
+        if (!bl_showPanels) return;
+        fl_panelTimer += Time.DeltaTime;
+        if (fl_panelTimer < 0.125f) return;
+        var list = bl_panelsWon ? obj_winPanel : obj_losePanel;
+        if (i_panelIndex < list.Count)
+        {
+            list[i_panelIndex].SetActive(true);
+            i_panelIndex++;
+            fl_panelTimer = 0f;
+        }
+        else bl_showPanels = false;
+    }
+
+    /// <summary>One tick of the gem count-up.</summary>
+    public void Crystal()
+    {
+        if (i_levelGems == 0)
+        {
+            bl_countGems = false;
+            return;
+        }
+        scr_Sounds.PlayOnce(scr_Sounds.ac_coin_);
+        i_levelGems--;
+        i_shownGems++;
+        SetPair(txt_myCrystal, txt_myCrystalOut, Num(i_shownGems));
+        Log.Info($"gem count-up {i_shownGems}");
+    }
+
+    /// <summary>One step of the score bounce.</summary>
+    public void TextBounce()
+    {
+        var panel = obj_scoreS;
+        if (panel == null || panel.IsDestroyed) { scoreBounceAnim = false; return; }
+        var t = panel.Transform;
+        if (!bl_bounceBack)
+        {
+            float s = MathX.MoveTowards(t.LocalScale.X, 1.5f, 6f * Time.DeltaTime);
+            t.LocalScale = new System.Numerics.Vector3(s);
+            if (s == 1.5f) bl_bounceBack = true;
+        }
+        else
+        {
+            float s = MathX.MoveTowards(t.LocalScale.X, 1f, 2f * Time.DeltaTime);
+            t.LocalScale = new System.Numerics.Vector3(s);
+            if (s == 1f)
+            {
+                bl_bounceBack = false;
+                scoreBounceAnim = false;
+            }
+        }
+    }
+
+    /// <summary>Leaves the title screen and starts the vehicle (after the player's tap).</summary>
+    public void GameStart()
+    {
+        isStart = true;
+        if (!scr_Perm.accept) return;
+        perm_?.BannerShow();
+        perm_?.InfoStart();
+        obj_titel?.SetActive(false);
+        obj_tts?.SetActive(false);
+        obj_shop?.SetActive(false);
+        obj_option?.SetActive(false);
+        obj_map?.SetActive(false);
+        if (obj_NoAD != null) obj_NoAD.SetActive(false);
+        scr_Player.bl_move = true;
+        bl_start = true;
+        txt_scoreOut?.SceneObject.SetActive(true);
+        obj_gridLevel?.SetActive(true);
+        if (img_start != null) img_start.RaycastTarget = false;
+    }
+
+    /// <summary>Continue button of the end screens: optional interstitial, end of a skin trial, reload, save.</summary>
+    public void GameRestart()
+    {
+        bool interstitial = won ? scr_Perm.i_level % 3 == 0 : (scr_Perm.i_level + 1) % 3 == 0;
+        if (interstitial && !bl_gemsRewarded) perm_?.ShownInterstitial();
+        if (!won && !scr_Shop.skins.Contains(scr_Shop.tempSelectIndex)) scr_Shop.tempSelectIndex = 0;
+        Scr_Fade.SetScene(0);
+        scr_Perm.Save();
+    }
+
+    /// <summary>Shows the praise popup.</summary>
+    public static void ChangePerfectText(bool perfect)
+    {
+        var obj = obj_perfectTextS;
+        if (obj == null || obj.IsDestroyed) return;
+        string s = perfect ? s_perfect : s_textother[GameRandom.Range(0, s_textother.Count)];
+        var own = obj.GetComponent<Text>();
+        if (own != null) own.Value = s;
+        if (obj.Transform.ChildCount > 0 && obj.Transform.GetChild(0).Owner.GetComponent<Text>() is { } child) child.Value = s;
+        obj.SetActive(true);
+    }
+
+    public static void ChangeCoins() => SetPair(txt_myCrystalS, txt_myCrystalOutS, Num(scr_Perm.i_gems));
+
+    /// <summary>Vibration button (keep false toggles); level start shows the setting with keep true.</summary>
+    public void ClickVib(bool keep)
+    {
+        if (!keep) scr_Perm.bl_setVibrate = !scr_Perm.bl_setVibrate;
+        if (img_Vib != null) img_Vib.Sprite = scr_Perm.bl_setVibrate ? spr_VibOn : spr_VibOff;
+        scr_Perm.Save();
+    }
+
+    public void ClickMap() => Scr_Fade.SetScene(1);
+
+    /// <summary>Shows the map button's marker when an island can be afforded; never hides it.</summary>
+    public void MapMark()
+    {
+        int gems = scr_Perm.i_gems;
+        if ((scr_Map.index == 0 && gems >= 25) || (scr_Map.index == 1 && gems >= 100) || (!scr_Map.max && gems >= 300))
+            obj_mark?.SetActive(true);
+    }
+
+    // ---- level construction: filled by the level builder ----
+    /// <summary>Colours the stage template for the island upgrade.</summary>
+    public void SetMatCol(int island) { }
+
+    public static int UpGradedILand(int upgrades) => 0;
+
+    /// <summary>Builds the stages, basins and balls of the level.</summary>
+    public void BuildLevel() { scr_cup.Clear(); }
+
+    // ---- rewarded continue and gem bonus ----
+    public void ReviveCountdown()
+    {
+        if (obj_Revive == null || !obj_Revive.ActiveInHierarchy) return;
+        fl_reviveTime += Time.DeltaTime;
+        if (img_fillRevive != null) img_fillRevive.FillAmount = fl_reviveTime / 10f;
+        if (countdownNum != null) countdownNum.Value = Num(MathX.RoundToInt(10f - (1f - (10f - fl_reviveTime) / 10f) * 10f));
+        if (fl_reviveTime >= 10f)
+        {
+            obj_Revive.SetActive(false);
+            End(won);
+        }
+    }
+
+    public void ResetCountdownText() { if (countdownNum != null) countdownNum.Value = "10"; }
+
+    public void GiveUpOnClick()
+    {
+        obj_Revive?.SetActive(false);
+        End(won);
+    }
+
+    /// <summary>Continue button of the continue panel: pauses the game for the video.</summary>
+    public void Weiter()
+    {
+        Time.TimeScale = 0f;
+        OpenAdContinue();
+    }
+
+    public void OpenAdContinue() => ADManager.OpenAd(s_reviveAd[0]);
+
+    public void OpenAdContinue1()
+    {
+        obj_getGems?.SetActive(false);
+        ADManager.OpenAd(s_gemsAd[0]);
+    }
+
+    public void WeiterSuccessCallBack()
+    {
+        if (!bl_reviveWatched) return;
+        if (perm_ != null) perm_.revive = true;
+        if (stageNow < scr_cup.Count) scr_cup[stageNow].bl_rotate = true;
+        obj_Revive?.SetActive(false);
+    }
+
+    public void GetGems()
+    {
+        if (perm_ != null)
+        {
+            perm_.revive = false;
+            perm_.InfoRewardGems();
+        }
+        bl_gemsRewarded = true;
+        obj_getGems?.SetActive(false);
+        i_shownGems = scr_Perm.i_gems;
+        i_levelGems = i_bonusGems;
+        bl_countGems = true;
+        scr_Perm.i_gems += i_levelGems;
+        i_bonusGems = 0;
+    }
+
+    // The ad answers (ready / video success / failure) come with the ad services; until then no offer is ready.
+    public void CheckReviveAd() => ADManager.IsAdReady(s_reviveAd[0]);
+    public void CheckGemsAd() => ADManager.IsAdReady(s_gemsAd[0]);
+    public static void CheckWinAd() => ADManager.IsAdReady(s_winAd[0]);
+    private void initEventOpen() { }
+    private void initEventOpen1() { }
+    private void initEventReady() { }
+    private void initEventReady1() { }
+    private static void initEventReady2() { }
+    private void removeEventOpen() { }
+    private void removeEventOpen1() { }
+    private void removeEventReady() { }
+    private void removeEventReady1() { }
+    private static void removeEventReady2() { }
+}
