@@ -20,10 +20,13 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 shot="$work/shots/demo.png"
 config="${CONFIGURATION:-Release}"
+# ARTIFACTS=/some/dir keeps build output out of the tree (several builds on one machine).
+artifacts=()
+[ -n "${ARTIFACTS:-}" ] && artifacts=(--artifacts-path "$ARTIFACTS")
 
 set +e
 timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" \
-  dotnet run -c "$config" --project src/App -- --demo --frames 30 --screenshot "$shot" --data-dir "$work/data" \
+  dotnet run -c "$config" --project src/App "${artifacts[@]}" -- --demo --frames 30 --screenshot "$shot" --data-dir "$work/data" \
   >"$work/run.log" 2>&1
 rc=$?
 set -e
