@@ -61,9 +61,10 @@ public class PhysicsBodyTests
             rb.UseGravity = false;
             rb.CollisionDetection = CollisionDetection.Continuous;
             pusher.AddComponent<Drive>().Speed = speed;
+            // Rows of five across the box's face: at speed the box meets a whole row within one step.
             for (int row = 0; row < 3; row++)
                 for (int col = 0; col < 5; col++)
-                    balls.Add(Ball($"Ball {row}.{col}", new Vector3(-3f + 1.5f * col, 0.5f, 5f + 1.5f * row)));
+                    balls.Add(Ball($"Ball {row}.{col}", new Vector3(-2.4f + 1.2f * col, 0.5f, 5f + 1.5f * row)));
         });
         return (w, pusher, balls);
     }
@@ -109,6 +110,10 @@ public class PhysicsBodyTests
         ball.Body().UseGravity = true;
         Steps(w, 100);
         Assert.InRange(ball.Transform.Position.Y, 0.95f, 1.05f); // resting on the shelf's top at y = 0.5
+
+        ball.Transform.LocalScale = new Vector3(2, 2, 2); // a body's own scale reaches its shape too
+        Steps(w, 50);
+        Assert.InRange(ball.Transform.Position.Y, 1.45f, 1.55f);
     }
 
     [Fact]
@@ -174,6 +179,7 @@ public class PhysicsBodyTests
             Assert.Equal(expected, v.Length(), expected * 1e-3f + 1e-6f);
             var away = d == 0f ? Vector3.UnitY : Vector3.Normalize(balls[i].Transform.Position - centre);
             if (expected > 0f) Assert.True(Vector3.Dot(Vector3.Normalize(v), away) > 0.999f, $"ball at {d} pushed along {v}");
+            Assert.Equal(Vector3.Zero, balls[i].Body().AngularVelocity); // no torque
         }
     }
 

@@ -9,14 +9,7 @@ internal static class PhysicsFixture
 {
     public const float Step = TimeState.DefaultFixedStep;
 
-    public static World Scene(Action build)
-    {
-        var w = new World { RethrowHookExceptions = true };
-        w.MakeCurrent();
-        w.Scenes.Register(0, "physics test", build);
-        w.Scenes.LoadNow(0);
-        return w;
-    }
+    public static World Scene(Action build) => TestWorld.Create(build);
 
     /// <summary>Frames of exactly one fixed step each.</summary>
     public static void Steps(World w, int n, Action? afterEach = null)
