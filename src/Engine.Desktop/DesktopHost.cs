@@ -252,6 +252,12 @@ public sealed class DesktopHost : IDisposable
             bool held = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
             down.Clear();
             foreach (var (rk, ek) in Keys) if (Raylib.IsKeyPressed(rk)) down.Add(ek);
+            if (host.options.Input is { } pilot)
+            {
+                var s = pilot.Sample(frame);
+                s.KeysDown = down.Count > 0 ? new HashSet<Key>(down) : null;
+                return s;
+            }
             return new InputSample
             {
                 PointerHeld = held,
