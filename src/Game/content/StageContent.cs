@@ -19,7 +19,8 @@ public static class StageContent
     public static readonly Material Rim = new("rim", new Color(0.96f, 0.96f, 0.98f)), Dark = new("pit", new Color(0.2f, 0.22f, 0.3f)),
         StopPaint = new("stop", new Color(1f, 0.85f, 0.15f)), Flag = new("flag", new Color(1f, 0.25f, 0.35f)),
         VehicleBody = new("vehicle", new Color(0.1f, 0.55f, 1f)), VehicleTrim = new("trim", new Color(1f, 1f, 1f)),
-        Tyre = new("tyre", new Color(0.12f, 0.12f, 0.16f)), Vacuum = new("vacuum", new Color(0.6f, 1f, 0.9f, 0.35f)) ;
+        Tyre = new("tyre", new Color(0.12f, 0.12f, 0.16f)), Vacuum = new("vacuum", new Color(0.6f, 1f, 0.9f, 0.35f)),
+        Star = new("star", new Color(1f, 0.84f, 0.2f));
 
     private static SceneObject? stage, player, start;
 
@@ -239,7 +240,7 @@ public static class StageContent
         p.c_trail2 = new Color(0.55f, 0.9f, 1f);
         p.scr_game = game;
         p.staub_par = dust.Transform;
-        p.mat_perfect = new Material("perfect", new Color(1f, 0.84f, 0.2f));
+        p.mat_perfect = Star;
         p.winEffect = winEffect;
         return (v, p);
     }
