@@ -6,7 +6,8 @@ switch (which)
 {
     case "physics": return PhysicsBench.Run(args[1..]);
     case "render": return RenderBench.Run(args[1..]);
+    case "level": return LevelBench.Run(args[1..]);
     default:
-        Console.Error.WriteLine("usage: bench <physics|render>");
+        Console.Error.WriteLine("usage: bench <physics|render|level>");
         return 2;
 }
