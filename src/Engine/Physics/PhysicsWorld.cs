@@ -436,20 +436,34 @@ public sealed class PhysicsWorld
             result = new JSymmetricMatrix(i, 0, 0, i, 0, i);
         }
         jb.SetMassInertia(result, mass, false);
-        rb.halfThickness = HalfThickness(rb);
     }
 
-    private static float HalfThickness(RigidBody rb)
+    /// <summary>Half the body's thickness along a world direction: for each solid shape the length of the line through
+    /// its centre along that direction (a sphere's diameter; for other shapes through their local bounding box), the
+    /// thinnest shape counting. 0 when the body has no solid shape.</summary>
+    private static float HalfThicknessAlong(RigidBody rb, Vector3 direction)
     {
-        float half = float.MaxValue;
+        var jb = rb.body!;
+        var local = Vector3.Transform(direction, Quaternion.Conjugate(jb.Orientation));
+        float best = float.MaxValue;
         foreach (var c in rb.shapes!)
         {
             if (c.filterTrigger || c.shape == null) continue;
-            c.shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
-            var e = (Vector3)(box.Max - box.Min);
-            half = MathF.Min(half, 0.5f * MathF.Min(e.X, MathF.Min(e.Y, e.Z)));
+            float chord;
+            if (c.shape is SphereShape sphere) chord = 2f * sphere.Radius;
+            else if (c.shape is TransformedShape { OriginalShape: SphereShape inner }) chord = 2f * inner.Radius;
+            else
+            {
+                c.shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                var e = (Vector3)(box.Max - box.Min);
+                chord = float.MaxValue;
+                if (MathF.Abs(local.X) > 1e-6f) chord = MathF.Min(chord, e.X / MathF.Abs(local.X));
+                if (MathF.Abs(local.Y) > 1e-6f) chord = MathF.Min(chord, e.Y / MathF.Abs(local.Y));
+                if (MathF.Abs(local.Z) > 1e-6f) chord = MathF.Min(chord, e.Z / MathF.Abs(local.Z));
+            }
+            best = MathF.Min(best, chord);
         }
-        return half == float.MaxValue ? 0f : half;
+        return best == float.MaxValue ? 0f : 0.5f * best;
     }
 
     private static Matrix4x4 InverseRigid(Vector3 p, Quaternion q) =>
@@ -591,7 +605,7 @@ public sealed class PhysicsWorld
         WriteBack();
     }
 
-    /// <summary>Sub-steps needed so that no awake continuous body moves more than half its thickness per sub-step while
+    /// <summary>Sub-steps needed so that no awake continuous body moves more than half its thickness (along its motion) per sub-step while
     /// something it can hit is on its way. Jitter finds contacts once per Jitter step; its own swept test finds one hit
     /// per pass, misses the rest of a row of balls and is far slower in a crowd than simply stepping shorter.</summary>
     private int SubstepsFor(float dt)
@@ -600,12 +614,15 @@ public sealed class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.CollisionDetection != CollisionDetection.Continuous || rb.halfThickness <= 0f) continue;
+            if (rb.CollisionDetection != CollisionDetection.Continuous) continue;
             var jb = rb.body!;
             if (!jb.IsActive) continue;
             Vector3 v = jb.Velocity;
-            float travel = v.Length() * dt;
-            int need = (int)MathF.Ceiling(travel / MathF.Max(rb.halfThickness, 0.01f));
+            float speed = v.Length();
+            if (speed <= 0f) continue;
+            float half = HalfThicknessAlong(rb, v / speed);
+            if (half <= 0f) continue;
+            int need = (int)MathF.Ceiling(speed * dt / MathF.Max(half, 0.01f));
             if (need <= k || !SomethingOnTheWay(rb, v * dt)) continue;
             k = need;
         }

@@ -20,9 +20,10 @@ public enum CollisionDetection
     /// <summary>Contacts are found once per step (cheap; a body moving more than its own thickness in a step can pass
     /// through what it meets).</summary>
     Discrete,
-    /// <summary>While the body would move more than half its own thickness in one step and something it can hit lies on
-    /// its way, the whole physics step is split into equal sub-steps (at most <see cref="PhysicsWorld.MaxSubsteps"/>) so that
-    /// it moves at most half its thickness per sub-step. Nothing it meets is skipped, even a whole crowd of balls.</summary>
+    /// <summary>While the body would move more than half its own thickness (measured along its motion) in one step and
+    /// something it can hit lies on its way, the whole physics step is split into equal sub-steps (at most
+    /// <see cref="PhysicsWorld.MaxSubsteps"/>) so that it moves at most that far per sub-step. It then meets what is in its
+    /// way, a whole row or crowd of balls included, instead of jumping past it.</summary>
     Continuous,
 }
 
@@ -169,7 +170,6 @@ public sealed class RigidBody : Component
     [NotCloned] internal bool forceQueued;
     [NotCloned] internal List<Collider>? shapes; // colliders whose shapes sit on this body
     [NotCloned] internal float dampingStep;
-    [NotCloned] internal float halfThickness;     // half the thinnest extent of the solid shapes, 0 without any
 
     internal Jitter2.Dynamics.MotionType MotionType => isKinematic ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Dynamic;
     internal Vector3 StoredVelocity { get => velocity; set => velocity = value; }
