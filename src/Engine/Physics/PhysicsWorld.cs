@@ -248,6 +248,8 @@ public sealed class PhysicsWorld
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
         jb.AffectedByGravity = rb.UseGravity;
+        jb.Friction = rb.Friction;
+        jb.Restitution = rb.Restitution;
         rb.body = jb;
         rb.ApplyDamping(jitterStep);
         jb.Velocity = rb.StoredVelocity;

@@ -46,6 +46,21 @@ public sealed class RigidBody : Component
     private bool isKinematic;
     private CollisionDetection detection;
     private Vector3 velocity, angularVelocity;
+    private float friction = 0.2f, restitution;
+
+    /// <summary>Coefficient of friction against whatever this body touches (default 0.2).</summary>
+    public float Friction
+    {
+        get => friction;
+        set { friction = MathF.Max(0f, float.IsNaN(value) ? 0f : value); if (body != null) body.Friction = friction; }
+    }
+
+    /// <summary>Bounciness, 0 (none, the default) to 1.</summary>
+    public float Restitution
+    {
+        get => restitution;
+        set { restitution = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f); if (body != null) body.Restitution = restitution; }
+    }
 
     /// <summary>Kilograms. Values ≤ 0, below <see cref="MinimumMass"/> or NaN become <see cref="MinimumMass"/>.</summary>
     public float Mass

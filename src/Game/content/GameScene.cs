@@ -41,12 +41,14 @@ public static partial class GameScene
         var camera = cam.AddComponent<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = 60f;
-        cam.Transform.Position = new Vector3(0f, 11f, -9f);
-        cam.Transform.Rotation = MathX.Euler(45f, 0f, 0f);
+        cam.Transform.Position = new Vector3(0f, 26f, -20f);
+        cam.Transform.Rotation = MathX.Euler(40f, 0f, 0f);
+        camera.Far = 600f;
 
         BuildFade();
-        BuildScreens(perm, sounds);
+        var game = BuildScreens(perm, sounds);
         BuildConsent(sounds);
+        BuildRunContent(world, game);
     }
 
     private static void BuildFade()

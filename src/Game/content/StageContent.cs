@@ -66,8 +66,10 @@ public static class StageContent
         cupObj.Transform.LocalPosition = new Vector3(0, top, 6f);
         var trigger = cupObj.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Center = new Vector3(0, -2.5f, 0);
-        trigger.Size = new Vector3(30f, 5f, 9f);
+        // The counting volume covers the pit and the air above it up to the standing bridge, so a thrown ball
+        // counts as it arrives rather than when it finally drops.
+        trigger.Center = new Vector3(0, 1f, 0);
+        trigger.Size = new Vector3(30f, 12f, 9f);
         var cup = cupObj.AddComponent<scr_Cup>();
         var C = cupObj.Transform;
         Box("Floor", C, new Vector3(0, -5.5f, 0), new Vector3(30, 1, 9), Dark, collider: true);
@@ -85,11 +87,11 @@ public static class StageContent
         Box("Plank", hinge.Transform, new Vector3(-0.3f, 5f, 0), new Vector3(0.6f, 10f, 30f), bridge, collider: true);
         cup.tr_bridge = hinge.Transform;
 
-        // The counter above the far rim.
-        var label = UiFactory.CreateWorldCanvas("Counter", C, new Vector2(600, 220), 0.03f);
-        label.Transform.LocalPosition = new Vector3(0, 13.5f, 5f);
-        label.Transform.LocalEulerAngles = new Vector3(20, 0, 0);
-        var countOut = UiFactory.CreateText("Count", label.Transform, "0/0", 160, new Vector2(600, 220), Color.White);
+        // The counter stands on the near rim, below the in-run score.
+        var label = UiFactory.CreateWorldCanvas("Counter", C, new Vector2(600, 200), 0.03f);
+        label.Transform.LocalPosition = new Vector3(0, 2.6f, -4.9f);
+        label.Transform.LocalEulerAngles = new Vector3(15, 0, 0);
+        var countOut = UiFactory.CreateText("Count", label.Transform, "0/0", 120, new Vector2(600, 200), Color.White);
         countOut.Bold = true;
         var outline = countOut.SceneObject.AddComponent<Outline>();
         outline.Color = new Color(0.1f, 0.08f, 0.2f);
@@ -123,14 +125,16 @@ public static class StageContent
         hell.Additive = true; hell.Seed = 13; hell.ShapeRadius = 6f;
         cup.psHell = hell;
 
-        // 2: the stop line: a trigger that reaches from the line forward; the builder sets its scale.
-        var stop = new SceneObject("Stop", R) { Tag = "Stop" };
-        stop.Transform.LocalPosition = new Vector3(0, top, c * 0.5f - 4.5f);
+        // 2: the stop line before the basin, with the stop volume starting at it.
+        var barrier = new SceneObject("StopLine", R);
+        barrier.Transform.LocalPosition = new Vector3(0, top, c * 0.5f - 4.5f);
+        Box("Line", barrier.Transform, new Vector3(0, 0.01f, -0.6f), new Vector3(52f, 0.02f, 1.2f), StopPaint);
+        var stop = new SceneObject("Stop", barrier.Transform) { Tag = "Stop" };
+        stop.Transform.LocalPosition = new Vector3(0, 0, -0.6f);
         stop.Transform.LocalScale = new Vector3(30, 50, 150);
         var stopBox = stop.AddComponent<BoxCollider>();
         stopBox.IsTrigger = true;
         stopBox.Center = new Vector3(0, 0, 0.5f);
-        Box("Line", stop.Transform, new Vector3(0, 0.0003f, 0.004f), new Vector3(1f, 0.0004f, 0.008f), StopPaint);
         cup.stop = stop.Transform;
 
         // 3: the crossing after the basin; its gate's flag (the grandchild) keeps its size when the stage widens.
@@ -199,10 +203,20 @@ public static class StageContent
         var box = v.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, 0.8f, 0);
         box.Size = new Vector3(3.2f, 1.6f, 3.6f);
+        // Side arms make a scoop, so pushed balls stay in front instead of sliding off the corners.
+        foreach (float x in new[] { -1.75f, 1.75f })
+        {
+            var arm = v.AddComponent<BoxCollider>();
+            arm.Center = new Vector3(x, 0.6f, 3.0f);
+            arm.Size = new Vector3(0.4f, 1.2f, 2.4f);
+            Box("Arm", v.Transform, arm.Center, arm.Size, VehicleTrim);
+        }
         var reach = v.AddComponent<BoxCollider>();
         reach.IsTrigger = true;
-        reach.Center = new Vector3(0, 1f, 1.2f);
-        reach.Size = new Vector3(4.2f, 3f, 6.4f);
+        // The vehicle's reach: wider than its body and well ahead of the blade, so at a stop line it throws the
+        // balls rolling in front of it.
+        reach.Center = new Vector3(0, 1f, 5f);
+        reach.Size = new Vector3(7f, 3f, 14f);
         var p = v.AddComponent<scr_Player>();
 
         var trailObj = new SceneObject("Trail", v.Transform);
@@ -212,15 +226,14 @@ public static class StageContent
         var dust = new SceneObject("Dust", v.Transform);
         dust.Transform.LocalPosition = new Vector3(0, 0, 2f);
 
+        // The default skin: the cabin on top, the part the shop's skins replace and the star colour tints.
         var skin = new SceneObject("Skin", v.Transform);
-        var shell = Box("Shell", skin.Transform, new Vector3(0, 0.8f, 0), new Vector3(3f, 1.2f, 3.4f), VehicleBody);
         skin.AddComponent<MeshFilter>().Mesh = sphere;
-        var skinRenderer = skin.AddComponent<MeshRenderer>();
-        skinRenderer.Material = VehicleBody;
-        skin.Transform.LocalPosition = new Vector3(0, 1.6f, -0.2f);
-        skin.Transform.LocalScale = new Vector3(1.8f, 1.1f, 1.8f);
-        shell.Transform.SetParent(v.Transform, keepWorld: true);
-        Box("Scoop", v.Transform, new Vector3(0, 0.35f, 1.95f), new Vector3(3.6f, 0.7f, 0.3f), VehicleTrim);
+        skin.AddComponent<MeshRenderer>().Material = VehicleBody;
+        skin.Transform.LocalPosition = new Vector3(0, 1.5f, -0.3f);
+        skin.Transform.LocalScale = new Vector3(2.2f, 1.4f, 2.2f);
+        Box("Shell", v.Transform, new Vector3(0, 0.75f, 0), new Vector3(3f, 1.1f, 3.4f), VehicleTrim);
+        Box("Blade", v.Transform, new Vector3(0, 0.45f, 1.9f), new Vector3(3.9f, 0.9f, 0.3f), VehicleBody);
         foreach (float x in new[] { -1.55f, 1.55f })
             foreach (float z in new[] { -1.1f, 1.1f })
             {

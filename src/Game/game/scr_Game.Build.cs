@@ -66,6 +66,12 @@ public partial class scr_Game
 
     public void BuildLevel()
     {
+        if (pref_stage == null)
+        {
+            // A scene without level content (a menu-only build) still shows its screens.
+            Log.Error("no stage template: the level is not built");
+            return;
+        }
         int n = scr_Perm.i_stages;
         scr_cup = new List<scr_Cup>(new scr_Cup[n]);
         for (int s = 0; s < n; s++)
