@@ -52,11 +52,13 @@ internal static class RenderBench
             });
         }
 
-        var ours = MeasureEngine(balls, w, h, warmup, frames, msaa, out var frozen);
+        var ours = MeasureEngine(balls, w, h, warmup, frames, msaa, out var frozen, out var updates, out var draws);
         var raw = MeasureRaw(frozen, w, h, warmup, frames, msaa);
         double m = Median(ours), p95 = Percentile(ours, 0.95), r = Median(raw);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render balls={balls} median_ms={m:F2} p95_ms={p95:F2} raw_median_ms={r:F2} ratio={m / r:F2}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"render detail engine_update_median_ms={Median(updates):F2} draw_submit_median_ms={Median(draws):F2} raw_p95_ms={Percentile(raw, 0.95):F2} frames={frames}"));
         return 0;
     }
 
@@ -73,10 +75,13 @@ internal static class RenderBench
     /// <summary>What the raw loop draws: every mesh with its final placement and material, captured from the demo.</summary>
     private sealed record Frozen(List<(Mesh Mesh, Material Material, Matrix4x4 Model)> Items, Camera Camera, RenderSettings Render);
 
-    private static List<double> MeasureEngine(int balls, int w, int h, int warmup, int frames, bool msaa, out Frozen frozen)
+    private static List<double> MeasureEngine(int balls, int w, int h, int warmup, int frames, bool msaa, out Frozen frozen,
+        out List<double> updates, out List<double> draws)
     {
         var world = NewDemoWorld(balls);
         var times = new List<double>(frames);
+        updates = new List<double>(frames);
+        draws = new List<double>(frames);
         using (var host = new DesktopHost(world, new DesktopOptions
                { WindowWidth = w, WindowHeight = h, Unthrottled = true, FixedFrameTime = 1f / 60f, Audio = false, Msaa = msaa }))
         {
@@ -84,7 +89,10 @@ internal static class RenderBench
             {
                 long t0 = Stopwatch.GetTimestamp();
                 host.Frame();
-                if (i >= warmup) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                if (i < warmup) continue;
+                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                updates.Add(host.LastTimes.Update);
+                draws.Add(host.LastTimes.Draw);
             }
             var items = new List<(Mesh, Material, Matrix4x4)>();
             foreach (var mr in world.FindAll<MeshRenderer>())

@@ -18,6 +18,8 @@ public sealed record AppOptions
     public bool Demo { get; init; }
     public bool SaveInfo { get; init; }
     public string? Show { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Levels { get; init; }
 }
 
 /// <summary>The command line, parsed by System.CommandLine. Errors are one line and exit code 2.</summary>
@@ -56,13 +58,19 @@ public static class CommandLine
     {
         Description = "Open on a given screen, for screenshots: title, win or fail.",
     }.AcceptOnlyFromAmong("title", "win", "fail");
+    private static readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the autopilot play (it steers with the pointer)." };
+    private static readonly Option<int?> levels = new("--levels")
+    {
+        Description = "Play this many levels, then exit; headless runs print one JSON line per level.",
+        CustomParser = r => ParsePositive(r, "--levels"),
+    };
     private static readonly Option<bool> saveInfo = new("--save-info") { Description = "Print the save of the data folder as JSON and exit." };
 
     public static RootCommand Build()
     {
         var root = new RootCommand($"{Engine.Platform.Application.GameName}: steer the vehicle, push the balls into the basins.")
         {
-            headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, demo, saveInfo, show,
+            headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, demo, saveInfo, show, autoplay, levels,
         };
         return root;
     }
@@ -98,6 +106,8 @@ public static class CommandLine
             Demo = result.GetValue(demo),
             SaveInfo = result.GetValue(saveInfo),
             Show = result.GetValue(show),
+            Autoplay = result.GetValue(autoplay),
+            Levels = result.GetValue(levels),
         };
         if (o.DataDir is { Length: 0 }) { error = "--data-dir must not be empty"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; leave out --headless"; return null; }

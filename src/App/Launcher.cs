@@ -73,6 +73,25 @@ public static class Launcher
     {
         var runner = new HeadlessRunner(o.Seed);
         RegisterScenes(runner.World, o);
+        var watcher = new Game.LevelWatcher(runner.World);
+        runner.World.AddSystem(watcher);
+        if (o.Autoplay) runner.Input = new Game.Autopilot(runner.World, o.Seed);
+        if (o.Levels is int wanted)
+        {
+            // Each level is reported as one JSON line on the console; the log goes to the log file only.
+            Log.ToConsole = false;
+            watcher.Finished += r => Console.Out.WriteLine(r.ToJson());
+            runner.LoadScene(0);
+            // A level takes well under three simulated minutes; a stuck run must still end.
+            long maxFrames = (long)wanted * 60 * 180;
+            for (long f = 0; f < maxFrames && watcher.Results.Count < wanted && !Application.QuitRequested; f++) runner.Step();
+            if (watcher.Results.Count < wanted)
+            {
+                Console.Error.WriteLine($"error: only {watcher.Results.Count} of {wanted} levels finished within {maxFrames} frames");
+                return 1;
+            }
+            return 0;
+        }
         runner.LoadScene(0);
         int frames = o.Frames ?? 600;
         for (int i = 0; i < frames && !Application.QuitRequested; i++) runner.Step();
@@ -86,6 +105,13 @@ public static class Launcher
         var world = new World();
         world.MakeCurrent();
         RegisterScenes(world, o);
+        Engine.Platform.IInputSource? pilot = o.Autoplay ? new Game.Autopilot(world, o.Seed) : null;
+        if (o.Levels is int wanted)
+        {
+            var watcher = new Game.LevelWatcher(world);
+            world.AddSystem(watcher);
+            watcher.Finished += r => { Log.Info(r.ToJson()); if (watcher.Results.Count >= wanted) Application.Quit(); };
+        }
         world.Scenes.LoadNow(0);
         var size = o.Window ?? (540, 960);
         return Engine.Desktop.DesktopHost.Run(world, new Engine.Desktop.DesktopOptions
@@ -96,6 +122,7 @@ public static class Launcher
             Msaa = o.Msaa,
             ScreenshotPath = o.Screenshot,
             Frames = o.Frames ?? 0,
+            Input = pilot,
         });
     }
 }

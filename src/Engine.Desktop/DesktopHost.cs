@@ -115,7 +115,9 @@ public sealed class DesktopHost : IDisposable
         long t1 = Stopwatch.GetTimestamp();
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        // Bars only when the window's shape differs from the picture's (the scene clears its own viewport).
+        if (Viewport.Width != Raylib.GetScreenWidth() || Viewport.Height != Raylib.GetScreenHeight())
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         scene.Draw(world, Viewport, Raylib.GetScreenHeight());
         ui.Draw(world, Viewport);
         if (showStats) DrawStats();
@@ -250,6 +252,12 @@ public sealed class DesktopHost : IDisposable
             bool held = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
             down.Clear();
             foreach (var (rk, ek) in Keys) if (Raylib.IsKeyPressed(rk)) down.Add(ek);
+            if (host.options.Input is { } pilot)
+            {
+                var s = pilot.Sample(frame);
+                s.KeysDown = down.Count > 0 ? new HashSet<Key>(down) : null;
+                return s;
+            }
             return new InputSample
             {
                 PointerHeld = held,

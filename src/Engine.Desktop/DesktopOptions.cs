@@ -26,6 +26,8 @@ public sealed record DesktopOptions
     public float FixedFrameTime { get; init; }
     /// <summary>Try to open a sound device.</summary>
     public bool Audio { get; init; } = true;
+    /// <summary>Drives the pointer instead of the mouse (the autopilot); keys still come from the window.</summary>
+    public Engine.Platform.IInputSource? Input { get; init; }
 
     /// <summary>Parses "WxH" (e.g. "540x960").</summary>
     public static (int Width, int Height) ParseSize(string text)

@@ -233,10 +233,10 @@ internal sealed unsafe class FontAtlas : IDisposable
             Texture = Raylib.LoadTextureFromImage(atlas),
         };
         Raylib.UnloadImage(atlas);
+        // Bilinear: text is drawn at most a few times smaller than the atlas, and trilinear sampling costs the
+        // software renderer noticeably more.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        font.Texture = tex;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
 
         if (Loaded && Font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(Font);
         Font = font;

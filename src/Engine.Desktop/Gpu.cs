@@ -215,8 +215,9 @@ internal sealed class GpuCache
         }
         if (tex.Smooth)
         {
+            // Mipmaps with bilinear filtering: trilinear costs the software renderer more than it shows.
             Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         }
         else Raylib.SetTextureFilter(gpu, TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);

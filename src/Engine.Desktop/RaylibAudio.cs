@@ -27,7 +27,10 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the device; returns null (and says so once) when there is none.</summary>
     public static RaylibAudio? TryOpen()
     {
+        // raylib's own warning and ALSA's error screen are replaced by the one line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         QuietStderr(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Warn("no sound device: the game runs silent (audio sources keep their state)");

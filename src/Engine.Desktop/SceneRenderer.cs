@@ -167,10 +167,16 @@ internal sealed class SceneRenderer
         Rlgl.ClearScreenBuffers();
 
         BuildBatches();
-        foreach (var cam in cameras)
+        for (int ci = 0; ci < cameras.Count; ci++)
         {
+            var cam = cameras[ci];
             cam.Aspect = aspect;
-            if (!cam.ClearColor)
+            if (cam.ClearColor)
+            {
+                // The viewport was cleared to the sky just above; a later clearing camera starts over.
+                if (ci > 0) Rlgl.ClearScreenBuffers();
+            }
+            else
             {
                 // Depth only: mask colour writes for the clear.
                 Rlgl.ColorMask(false, false, false, false);

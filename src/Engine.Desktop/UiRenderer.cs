@@ -176,16 +176,25 @@ internal sealed class UiRenderer
     }
 
     // ---------------------------------------------------------------- text
+    private readonly Dictionary<int, float> advances = new();
+    private int advancesFor = -1;
+
+    /// <summary>Advance in pixels at this scale; looked up once per character and atlas.</summary>
     private float Advance(int cp, float scale)
     {
-        var f = font.Font;
-        int idx = Raylib.GetGlyphIndex(f, cp);
-        unsafe
+        if (advancesFor != font.Version) { advances.Clear(); advancesFor = font.Version; }
+        if (!advances.TryGetValue(cp, out float adv))
         {
-            var g = f.Glyphs[idx];
-            float adv = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[idx].Width;
-            return adv * scale;
+            var f = font.Font;
+            int idx = Raylib.GetGlyphIndex(f, cp);
+            unsafe
+            {
+                var g = f.Glyphs[idx];
+                adv = g.AdvanceX != 0 ? g.AdvanceX : f.Recs[idx].Width;
+            }
+            advances[cp] = adv;
         }
+        return adv * scale;
     }
 
     private float Measure(string s, float scale)
@@ -237,10 +246,12 @@ internal sealed class UiRenderer
             float x = box.X + (box.Width - width) * text.HorizontalAlign;
             if (it.HasOutline && outline.A > 0 && od != Vector2.Zero)
             {
-                // Eight offset copies make an even rim at large sizes.
-                for (int dy = -1; dy <= 1; dy++)
-                    for (int dx = -1; dx <= 1; dx++)
-                        if (dx != 0 || dy != 0) DrawLine(line, x + dx * od.X, y + dy * od.Y, px, scale, outline);
+                // Four diagonal copies: an even rim at the cost of four extra passes (fill rate is what the
+                // software renderer pays for).
+                DrawLine(line, x - od.X, y - od.Y, px, scale, outline);
+                DrawLine(line, x + od.X, y - od.Y, px, scale, outline);
+                DrawLine(line, x - od.X, y + od.Y, px, scale, outline);
+                DrawLine(line, x + od.X, y + od.Y, px, scale, outline);
             }
             DrawLine(line, x, y, px, scale, col);
             y += lineH;

@@ -8,15 +8,17 @@ namespace Engine.Tests;
 public class PhysicsBodyTests
 {
     [Theory]
-    [InlineData(50f)]
-    [InlineData(60f)]
-    [InlineData(140f)]
-    public void A_fast_velocity_driven_box_pushes_balls_ahead_without_any_passing_through_it_or_the_floor(float speed)
+    [InlineData(50f, 1)]
+    [InlineData(60f, 2)]
+    [InlineData(140f, 3)]
+    public void A_fast_velocity_driven_box_pushes_balls_ahead_without_any_passing_through_it_or_the_floor(float speed, int substeps)
     {
         var (w, pusher, balls) = PusherScene(speed);
         const float halfWidth = 3f, halfDepth = 1f, top = 2.05f;
+        int most = 0;
         Steps(w, 50, () =>
         {
+            most = Math.Max(most, w.Physics.LastSubsteps); // the box is 2 thick: at most 1 unit per sub-step
             var p = pusher.Transform.Position;
             foreach (var b in balls)
             {
@@ -26,6 +28,7 @@ public class PhysicsBodyTests
                 Assert.False(inLane && q.Z < p.Z - halfDepth, $"{b.Name} went through the box: ball {q}, box {p}");
             }
         });
+        Assert.Equal(substeps, most);
         float travelled = pusher.Transform.Position.Z;
         Assert.InRange(travelled, 0.95f * speed * 50 * Step, 1.05f * speed * 50 * Step);
         // Every ball in the box's lane was carried along in front of it.
@@ -61,9 +64,10 @@ public class PhysicsBodyTests
             rb.UseGravity = false;
             rb.CollisionDetection = CollisionDetection.Continuous;
             pusher.AddComponent<Drive>().Speed = speed;
+            // Rows of five across the box's face: at speed the box meets a whole row within one step.
             for (int row = 0; row < 3; row++)
                 for (int col = 0; col < 5; col++)
-                    balls.Add(Ball($"Ball {row}.{col}", new Vector3(-3f + 1.5f * col, 0.5f, 5f + 1.5f * row)));
+                    balls.Add(Ball($"Ball {row}.{col}", new Vector3(-2.4f + 1.2f * col, 0.5f, 5f + 1.5f * row)));
         });
         return (w, pusher, balls);
     }
@@ -72,7 +76,7 @@ public class PhysicsBodyTests
     private sealed class Drive : Behaviour
     {
         public float Speed;
-        protected internal override void OnFixedStep()
+        protected override void OnFixedStep()
         {
             var rb = GetComponent<RigidBody>()!;
             rb.Velocity = new Vector3(0, 0, Speed);
@@ -109,6 +113,10 @@ public class PhysicsBodyTests
         ball.Body().UseGravity = true;
         Steps(w, 100);
         Assert.InRange(ball.Transform.Position.Y, 0.95f, 1.05f); // resting on the shelf's top at y = 0.5
+
+        ball.Transform.LocalScale = new Vector3(2, 2, 2); // a body's own scale reaches its shape too
+        Steps(w, 50);
+        Assert.InRange(ball.Transform.Position.Y, 1.45f, 1.55f);
     }
 
     [Fact]
@@ -174,6 +182,7 @@ public class PhysicsBodyTests
             Assert.Equal(expected, v.Length(), expected * 1e-3f + 1e-6f);
             var away = d == 0f ? Vector3.UnitY : Vector3.Normalize(balls[i].Transform.Position - centre);
             if (expected > 0f) Assert.True(Vector3.Dot(Vector3.Normalize(v), away) > 0.999f, $"ball at {d} pushed along {v}");
+            Assert.Equal(Vector3.Zero, balls[i].Body().AngularVelocity); // no torque
         }
     }
 

@@ -9,14 +9,7 @@ internal static class PhysicsFixture
 {
     public const float Step = TimeState.DefaultFixedStep;
 
-    public static World Scene(Action build)
-    {
-        var w = new World { RethrowHookExceptions = true };
-        w.MakeCurrent();
-        w.Scenes.Register(0, "physics test", build);
-        w.Scenes.LoadNow(0);
-        return w;
-    }
+    public static World Scene(Action build) => TestWorld.Create(build);
 
     /// <summary>Frames of exactly one fixed step each.</summary>
     public static void Steps(World w, int n, Action? afterEach = null)
@@ -68,9 +61,9 @@ internal sealed class TriggerLog : Behaviour
         OnCall?.Invoke(kind, other);
     }
 
-    protected internal override void OnTriggerEnter(Collider other) => Add("enter", other);
-    protected internal override void OnTriggerStay(Collider other) => Add("stay", other);
-    protected internal override void OnTriggerExit(Collider other) => Add("exit", other);
+    protected override void OnTriggerEnter(Collider other) => Add("enter", other);
+    protected override void OnTriggerStay(Collider other) => Add("stay", other);
+    protected override void OnTriggerExit(Collider other) => Add("exit", other);
 
     public int Count(string call) => Calls.Count(c => c == call);
     public int CountKind(string kind) => Calls.Count(c => c.StartsWith(kind + " ", StringComparison.Ordinal));

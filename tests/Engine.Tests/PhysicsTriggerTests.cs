@@ -44,13 +44,16 @@ public class PhysicsTriggerTests
         Steps(w, 10);
         Assert.Equal(before + 10 * balls.Count, pit.CountKind("stay")); // sleeping bodies keep staying
 
-        foreach (var b in balls)
+        // Lifted out: the first by a velocity (which must wake it), the others by a teleport.
+        foreach (var b in balls) b.Body().UseGravity = false;
+        balls[0].Body().Velocity = new Vector3(0, 12, 0);
+        foreach (var b in balls.Skip(1))
         {
-            b.Body().UseGravity = false;
             b.Body().Velocity = Vector3.Zero;
             b.Body().Position = b.Transform.Position + new Vector3(0, 10, 0);
         }
         Steps(w, 20);
+        Assert.True(balls[0].Transform.Position.Y > 2f, "a sleeping ball given a velocity moves");
         foreach (var b in balls)
         {
             Assert.Equal(1, pit.Count($"enter {b.Name}"));
@@ -65,6 +68,7 @@ public class PhysicsTriggerTests
     [InlineData("deactivate")]
     [InlineData("disable collider")]
     [InlineData("destroy")]
+    [InlineData("toggle collider")] // off and on again between two steps
     public void An_overlap_ended_by_switching_the_ball_off_gives_no_exit(string how)
     {
         TriggerLog zone = null!;
@@ -85,11 +89,19 @@ public class PhysicsTriggerTests
             case "deactivate": ball.SetActive(false); break;
             case "disable collider": ball.GetComponent<SphereCollider>()!.Enabled = false; break;
             case "destroy": SceneObject.Destroy(ball); break;
+            case "toggle collider":
+                ball.GetComponent<SphereCollider>()!.Enabled = false;
+                ball.GetComponent<SphereCollider>()!.Enabled = true;
+                Steps(w, 1);
+                Assert.Equal(2, zone.Count("enter Ball"));
+                Assert.Equal(new[] { "enter Zone" }, ballLog.Calls.Skip(5));
+                break;
         }
         Steps(w, 5);
         Assert.Equal(0, zone.CountKind("exit"));
         Assert.Equal(0, ballLog.CountKind("exit"));
 
+        if (how == "toggle collider") return;
         if (how == "destroy")
         {
             Assert.True(ball.IsDestroyed);
@@ -257,9 +269,9 @@ public class PhysicsTriggerTests
     private sealed class OrderLog : Behaviour
     {
         public readonly List<string> Lines = new();
-        protected internal override void OnFixedStep() => Lines.Add("fixed");
-        protected internal override void OnTriggerEnter(Collider other) => Lines.Add("trigger");
-        protected internal override void OnTriggerStay(Collider other) => Lines.Add("trigger");
-        protected internal override void OnFrame() => Lines.Add("frame");
+        protected override void OnFixedStep() => Lines.Add("fixed");
+        protected override void OnTriggerEnter(Collider other) => Lines.Add("trigger");
+        protected override void OnTriggerStay(Collider other) => Lines.Add("trigger");
+        protected override void OnFrame() => Lines.Add("frame");
     }
 }

@@ -13,9 +13,13 @@ internal sealed class GameTestScope : IDisposable
     public readonly HeadlessRunner Runner;
     public readonly ManualInput Input = new();
 
-    public GameTestScope(bool accepted = true, int seed = 3)
+    /// <summary>A scope whose save holds the given level index.</summary>
+    public static GameTestScope AtLevel(int level, int seed = 3) => new(true, seed, level);
+
+    public GameTestScope(bool accepted = true, int seed = 3, int level = 0)
     {
         ResetRunStatics();
+        scr_Perm.i_level = level;
         scr_Perm.accept = accepted;
         if (accepted) scr_Perm.Save(); // the holder reloads the save when the scene starts
         Runner = new HeadlessRunner(seed, Input);
@@ -35,7 +39,8 @@ internal sealed class GameTestScope : IDisposable
         scr_Game.isStart = false; scr_Game.i_levelGems = 0; scr_Game.i_bonusGems = 0; scr_Game.i_shownGems = 0;
         scr_Game.bl_countGems = false; scr_Game.bl_showPanels = false; scr_Game.bl_panelsWon = false;
         scr_Perm.i_level = 0; scr_Perm.i_gems = 0; scr_Perm.difficulty = 0; scr_Perm.bl_setVibrate = true;
-        scr_Player.bl_move = false;
+        scr_Player.bl_move = false; scr_Player.done = false; scr_Player.perfect = false; scr_Player.bl_sizeUp = false;
+        scr_Player.playerSpeed = 50f; scr_Player.rand = 0f;
         Scr_Fade.instance = null;
         SoundManager_KESTA._soundManager = null;
     }

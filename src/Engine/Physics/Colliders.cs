@@ -42,7 +42,7 @@ public abstract class Collider : Component
     {
         get
         {
-            if (host != null) return host;
+            if (host != null && !host.IsDestroyed) return host;
             if (!HasObject || IsDestroyed) return null;
             for (var t = Transform; t != null; t = t.Parent)
                 foreach (var c in t.Owner.components)

@@ -18,7 +18,8 @@ namespace Engine.Physics;
 /// <para><b>Stepping.</b> The frame calls <see cref="Step"/> and then <see cref="DispatchTriggers"/> once per fixed step,
 /// after the physics-step hooks. Before each step the structure is brought up to date (colliders and bodies that were
 /// added, enabled, disabled, destroyed or re-parented), moved transforms are synced (static colliders follow, bodies
-/// teleport), layer changes and queued forces are applied. After the step every awake body writes its pose back to its
+/// teleport), layer changes and queued forces are applied. A fast <see cref="CollisionDetection.Continuous"/> body with
+/// something on its way splits the step into sub-steps. After the step every awake body writes its pose back to its
 /// transform.</para>
 /// <para><b>Layers.</b> A 32 × 32 matrix, every pair colliding by default. A change (of the matrix or of an object's layer)
 /// applies from the next step; contacts of pairs that became ignored are dropped then. Triggers obey the matrix; queries
@@ -55,7 +56,7 @@ public sealed class PhysicsWorld
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly List<IDynamicTreeProxy> queryCandidates = new();
     private bool matrixChanged;
-    private float dampingStep = TimeState.DefaultFixedStep;
+    private float jitterStep = TimeState.DefaultFixedStep; // length of one Jitter step, for damping
     private bool disposed;
 
     internal PhysicsWorld(World world)
@@ -65,8 +66,6 @@ public sealed class PhysicsWorld
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             SolveMode = SolveMode.Deterministic,
-            // Each pass finds one new hit per swept body; a wide fast body meets a whole row of balls in one step.
-            CcdIterations = 16,
         };
         matrix = new uint[32];
         Array.Fill(matrix, uint.MaxValue);
@@ -98,12 +97,15 @@ public sealed class PhysicsWorld
         set => jw.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
 
-    /// <summary>Sweep passes per step for bodies with continuous collision detection; each pass finds one more hit
-    /// per swept body (16 by default).</summary>
-    public int CcdIterations { get => jw.CcdIterations; set => jw.CcdIterations = Math.Max(1, value); }
+    /// <summary>Most sub-steps one fixed step is split into for <see cref="CollisionDetection.Continuous"/> bodies (8 by default).</summary>
+    public int MaxSubsteps { get; set; } = 8;
 
-    /// <summary>Solver sub-steps per step (1 by default).</summary>
-    public int SubstepCount { get => jw.SubstepCount; set => jw.SubstepCount = Math.Max(1, value); }
+    /// <summary>How many sub-steps the last fixed step took (1 unless a continuous body needed more).</summary>
+    public int LastSubsteps { get; private set; } = 1;
+
+    /// <summary>Jitter's own solver sub-steps per Jitter step (1 by default); unlike <see cref="MaxSubsteps"/> these
+    /// do not look for new contacts.</summary>
+    public int SolverSubsteps { get => jw.SubstepCount; set => jw.SubstepCount = Math.Max(1, value); }
 
     /// <summary>Solver and relaxation iterations per sub-step (6 and 4 by default).</summary>
     public (int Solver, int Relaxation) SolverIterations { get => jw.SolverIterations; set => jw.SolverIterations = value; }
@@ -246,9 +248,10 @@ public sealed class PhysicsWorld
         jb.Position = t.Position;
         jb.Orientation = t.Rotation;
         jb.AffectedByGravity = rb.UseGravity;
-        jb.EnableCcd = rb.CollisionDetection == CollisionDetection.Continuous;
+        jb.Friction = rb.Friction;
+        jb.Restitution = rb.Restitution;
         rb.body = jb;
-        rb.ApplyDamping();
+        rb.ApplyDamping(jitterStep);
         jb.Velocity = rb.StoredVelocity;
         jb.AngularVelocity = rb.StoredAngularVelocity;
         rb.syncedVersion = t.WorldVersion;
@@ -437,6 +440,34 @@ public sealed class PhysicsWorld
         jb.SetMassInertia(result, mass, false);
     }
 
+    /// <summary>Half the body's thickness along a world direction: for each solid shape the length of the line through
+    /// its centre along that direction (a sphere's diameter; for other shapes through their local bounding box), the
+    /// thinnest shape counting. 0 when the body has no solid shape.</summary>
+    private static float HalfThicknessAlong(RigidBody rb, Vector3 direction)
+    {
+        var jb = rb.body!;
+        var local = Vector3.Transform(direction, Quaternion.Conjugate(jb.Orientation));
+        float best = float.MaxValue;
+        foreach (var c in rb.shapes!)
+        {
+            if (c.filterTrigger || c.shape == null) continue;
+            float chord;
+            if (c.shape is SphereShape sphere) chord = 2f * sphere.Radius;
+            else if (c.shape is TransformedShape { OriginalShape: SphereShape inner }) chord = 2f * inner.Radius;
+            else
+            {
+                c.shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                var e = (Vector3)(box.Max - box.Min);
+                chord = float.MaxValue;
+                if (MathF.Abs(local.X) > 1e-6f) chord = MathF.Min(chord, e.X / MathF.Abs(local.X));
+                if (MathF.Abs(local.Y) > 1e-6f) chord = MathF.Min(chord, e.Y / MathF.Abs(local.Y));
+                if (MathF.Abs(local.Z) > 1e-6f) chord = MathF.Min(chord, e.Z / MathF.Abs(local.Z));
+            }
+            best = MathF.Min(best, chord);
+        }
+        return best == float.MaxValue ? 0f : 0.5f * best;
+    }
+
     private static Matrix4x4 InverseRigid(Vector3 p, Quaternion q) =>
         Matrix4x4.CreateTranslation(-p) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(q));
 
@@ -563,9 +594,83 @@ public sealed class PhysicsWorld
     internal void Step(float dt)
     {
         PrepareStep(dt);
-        jw.Step(dt, MultiThreaded);
+        int k = SubstepsFor(dt);
+        float sub = dt / k;
+        if (sub != jitterStep)
+        {
+            jitterStep = sub;
+            foreach (var rb in bodies) rb.ApplyDamping(sub);
+        }
+        for (int i = 0; i < k; i++) jw.Step(sub, MultiThreaded);
+        LastSubsteps = k;
         StepCount++;
         WriteBack();
+    }
+
+    /// <summary>Sub-steps needed so that no awake continuous body moves more than half its thickness (along its motion) per sub-step while
+    /// something it can hit is on its way. Jitter finds contacts once per Jitter step; its own swept test finds one hit
+    /// per pass, misses the rest of a row of balls and is far slower in a crowd than simply stepping shorter.</summary>
+    private int SubstepsFor(float dt)
+    {
+        int k = 1;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.CollisionDetection != CollisionDetection.Continuous) continue;
+            var jb = rb.body!;
+            if (!jb.IsActive) continue;
+            Vector3 v = jb.Velocity;
+            float speed = v.Length();
+            if (speed <= 0f) continue;
+            float half = HalfThicknessAlong(rb, v / speed);
+            if (half <= 0f) continue;
+            int need = (int)MathF.Ceiling(speed * dt / MathF.Max(half, 0.01f));
+            if (need <= k || !SomethingOnTheWay(rb, v * dt)) continue;
+            k = need;
+        }
+        return Math.Clamp(k, 1, Math.Max(1, MaxSubsteps));
+    }
+
+    /// <summary>Whether a collider the body can hit lies in the box swept by its solid shapes over the step. A static
+    /// collider it already touches (the floor it drives on) does not count.</summary>
+    private bool SomethingOnTheWay(RigidBody rb, Vector3 move)
+    {
+        var jb = rb.body!;
+        JVector d = move;
+        JBoundingBox now = JBoundingBox.SmallBox;
+        foreach (var c in rb.shapes!)
+        {
+            if (c.filterTrigger || c.shape == null) continue;
+            c.shape.CalculateBoundingBox(jb.Orientation, jb.Position, out var b);
+            JBoundingBox.CreateMerged(now, b, out now);
+        }
+        var later = new JBoundingBox(now.Min + d, now.Max + d);
+        JBoundingBox.CreateMerged(now, later, out var swept);
+        queryCandidates.Clear();
+        var sink = new ProxySink(queryCandidates);
+        jw.DynamicTree.Query(ref sink, swept);
+        bool found = false;
+        foreach (var proxy in queryCandidates)
+        {
+            if (proxy is not IColliderShape cs) continue;
+            var o = cs.Collider;
+            if (o.filterTrigger || !o.registered || ReferenceEquals(o.host, rb)) continue;
+            if (!CanHit(rb, o)) continue;
+            var box = o.shape!.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(box, swept)) continue;
+            if (o.host == null && !JBoundingBox.Disjoint(box, now)) continue;
+            found = true;
+            break;
+        }
+        queryCandidates.Clear();
+        return found;
+    }
+
+    private bool CanHit(RigidBody rb, Collider other)
+    {
+        foreach (var c in rb.shapes!)
+            if (!c.filterTrigger && (matrix[c.filterLayer] & (1u << other.filterLayer)) != 0) return true;
+        return false;
     }
 
     private void PrepareStep(float dt)
@@ -577,11 +682,6 @@ public sealed class PhysicsWorld
         {
             matrixChanged = false;
             foreach (var rb in bodies) DropIgnoredContacts(rb.body!);
-        }
-        if (dt != dampingStep)
-        {
-            dampingStep = dt;
-            foreach (var rb in bodies) rb.ApplyDamping();
         }
         if (forceQueue.Count > 0)
         {

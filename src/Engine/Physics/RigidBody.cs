@@ -17,10 +17,13 @@ public enum ForceKind
 
 public enum CollisionDetection
 {
-    /// <summary>Contacts are found at the end positions of each step only (cheap; fast small bodies can tunnel).</summary>
+    /// <summary>Contacts are found once per step (cheap; a body moving more than its own thickness in a step can pass
+    /// through what it meets).</summary>
     Discrete,
-    /// <summary>The body's motion is swept during the step so it does not pass through what it hits
-    /// (see <see cref="PhysicsWorld.CcdIterations"/>).</summary>
+    /// <summary>While the body would move more than half its own thickness (measured along its motion) in one step and
+    /// something it can hit lies on its way, the whole physics step is split into equal sub-steps (at most
+    /// <see cref="PhysicsWorld.MaxSubsteps"/>) so that it moves at most that far per sub-step. It then meets what is in its
+    /// way, a whole row or crowd of balls included, instead of jumping past it.</summary>
     Continuous,
 }
 
@@ -43,6 +46,21 @@ public sealed class RigidBody : Component
     private bool isKinematic;
     private CollisionDetection detection;
     private Vector3 velocity, angularVelocity;
+    private float friction = 0.2f, restitution;
+
+    /// <summary>Coefficient of friction against whatever this body touches (default 0.2).</summary>
+    public float Friction
+    {
+        get => friction;
+        set { friction = MathF.Max(0f, float.IsNaN(value) ? 0f : value); if (body != null) body.Friction = friction; }
+    }
+
+    /// <summary>Bounciness, 0 (none, the default) to 1.</summary>
+    public float Restitution
+    {
+        get => restitution;
+        set { restitution = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f); if (body != null) body.Restitution = restitution; }
+    }
 
     /// <summary>Kilograms. Values ≤ 0, below <see cref="MinimumMass"/> or NaN become <see cref="MinimumMass"/>.</summary>
     public float Mass
@@ -78,11 +96,7 @@ public sealed class RigidBody : Component
         }
     }
 
-    public CollisionDetection CollisionDetection
-    {
-        get => detection;
-        set { detection = value; if (body != null) body.EnableCcd = value == CollisionDetection.Continuous; }
-    }
+    public CollisionDetection CollisionDetection { get => detection; set => detection = value; }
 
     /// <summary>Whether a renderer should smooth this body's motion between steps. Physics ignores it.</summary>
     public bool Interpolate { get; set; }
@@ -170,16 +184,23 @@ public sealed class RigidBody : Component
     [NotCloned] internal Vector3 pendingForce;
     [NotCloned] internal bool forceQueued;
     [NotCloned] internal List<Collider>? shapes; // colliders whose shapes sit on this body
+    [NotCloned] internal float dampingStep;
 
     internal Jitter2.Dynamics.MotionType MotionType => isKinematic ? Jitter2.Dynamics.MotionType.Kinematic : Jitter2.Dynamics.MotionType.Dynamic;
     internal Vector3 StoredVelocity { get => velocity; set => velocity = value; }
     internal Vector3 StoredAngularVelocity { get => angularVelocity; set => angularVelocity = value; }
 
+    /// <summary>Jitter damps per Jitter step, which is the fixed step or a sub-step of it.</summary>
+    internal void ApplyDamping(float jitterStep)
+    {
+        dampingStep = jitterStep;
+        ApplyDamping();
+    }
+
     internal void ApplyDamping()
     {
-        if (body == null || !HasObject) return;
-        float dt = SceneObject.World?.Time.FixedDeltaTime ?? TimeState.DefaultFixedStep;
-        body.Damping = (DampingFactor(drag, dt), DampingFactor(angularDrag, dt));
+        if (body == null) return;
+        body.Damping = (DampingFactor(drag, dampingStep), DampingFactor(angularDrag, dampingStep));
     }
 
     internal static float DampingFactor(float drag, float dt) => drag <= 0f ? 0f : Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);

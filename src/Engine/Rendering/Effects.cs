@@ -104,7 +104,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Seed of this system's own generator; 0 picks one from a process-wide counter.</summary>
     public int Seed;
 
-    [NotCloned] private Particle[] particles = [];
+    // Runtime state: the cloner clears [NotCloned] fields to null, so the arrays are created on use.
+    [NotCloned] private Particle[]? particles;
     [NotCloned] private int count;
     [NotCloned] private bool playing;
     [NotCloned] private float time;
@@ -117,7 +118,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Whether anything is left to draw or emit.</summary>
     public bool IsAlive => playing || count > 0;
     public int ParticleCount => count;
-    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+    public ReadOnlySpan<Particle> Particles => particles == null ? default : particles.AsSpan(0, count);
 
     /// <summary>Starts a new cycle (bursts fire again) and keeps the particles already out.</summary>
     public void Play()
@@ -150,7 +151,7 @@ public sealed class ParticleSystem : Component
 
     internal override void EngineAfterClone()
     {
-        particles = [];
+        particles = null;
         count = 0;
         playing = false;
         time = 0f;
@@ -175,7 +176,9 @@ public sealed class ParticleSystem : Component
     private void Spawn()
     {
         if (!HasObject) return;
-        if (particles.Length < MaxParticles) Array.Resize(ref particles, Math.Min(MaxParticles, Math.Max(16, particles.Length * 2)));
+        particles ??= [];
+        if (count >= particles.Length && particles.Length < MaxParticles)
+            Array.Resize(ref particles, Math.Min(MaxParticles, Math.Max(16, particles.Length * 2)));
         if (count >= particles.Length) return;
 
         var t = Transform;
@@ -221,6 +224,7 @@ public sealed class ParticleSystem : Component
     internal void Simulate(float dt)
     {
         if (dt <= 0f) return;
+        particles ??= [];
         var g = new Vector3(0, -9.81f * GravityModifier, 0);
         int w = 0;
         for (int i = 0; i < count; i++)
@@ -275,7 +279,8 @@ public sealed class TrailRenderer : Renderer
     /// <summary>Tints the gradient (a shared material's colour, when set).</summary>
     public Material? Material;
 
-    [NotCloned] private readonly List<(Vector3 Position, float Born)> points = new();
+    [NotCloned] private List<(Vector3 Position, float Born)>? pointList;
+    private List<(Vector3 Position, float Born)> points => pointList ??= new();
     [NotCloned] private float clock;
     [NotCloned] private bool attached;
 
@@ -297,7 +302,7 @@ public sealed class TrailRenderer : Renderer
 
     internal override void EngineAfterClone()
     {
-        points.Clear();
+        pointList = null;
         clock = 0f;
         attached = false;
         ColorGradient = ColorGradient.Copy();

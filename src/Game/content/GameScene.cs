@@ -9,7 +9,7 @@ namespace Game;
 
 /// <summary>Scene 0, the game: progress holder, sound, camera and light, and the title, in-run, win, fail,
 /// continue and consent screens, wired as an editor would wire them.</summary>
-public static class GameScene
+public static partial class GameScene
 {
     public static readonly Color Orange = Hex(0xFF8A1E), Green = Hex(0x35C759), Blue = Hex(0x2F8CFF), Red = Hex(0xFF3B4E),
         Purple = Hex(0x8E5CF7), Card = new(1f, 1f, 1f, 0.96f), Dim = new(0.05f, 0.04f, 0.12f, 0.55f), Yellow = Hex(0xFFD23F);
@@ -41,12 +41,14 @@ public static class GameScene
         var camera = cam.AddComponent<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = 60f;
-        cam.Transform.Position = new Vector3(0f, 11f, -9f);
-        cam.Transform.Rotation = MathX.Euler(45f, 0f, 0f);
+        cam.Transform.Position = new Vector3(0f, 26f, -20f);
+        cam.Transform.Rotation = MathX.Euler(40f, 0f, 0f);
+        camera.Far = 600f;
 
         BuildFade();
-        BuildScreens(perm, sounds);
+        var game = BuildScreens(perm, sounds);
         BuildConsent(sounds);
+        BuildRunContent(world, game);
     }
 
     private static void BuildFade()

@@ -8,7 +8,7 @@ namespace Game;
 
 /// <summary>The controller of one attempt at one level: title, run, outcome, end screen, restart.
 /// A fresh instance comes with every load of the game scene; the statics carry the run across loads.</summary>
-public class scr_Game : Behaviour
+public partial class scr_Game : Behaviour
 {
     // ---- shared state of the run (process lifetime) ----
     public static int stageNow = 0;
@@ -342,15 +342,6 @@ public class scr_Game : Behaviour
         if ((scr_Map.index == 0 && gems >= 25) || (scr_Map.index == 1 && gems >= 100) || (!scr_Map.max && gems >= 300))
             obj_mark?.SetActive(true);
     }
-
-    // ---- level construction: filled by the level builder ----
-    /// <summary>Colours the stage template for the island upgrade.</summary>
-    public void SetMatCol(int island) { }
-
-    public static int UpGradedILand(int upgrades) => 0;
-
-    /// <summary>Builds the stages, basins and balls of the level.</summary>
-    public void BuildLevel() { scr_cup.Clear(); }
 
     // ---- rewarded continue and gem bonus ----
     public void ReviveCountdown()

@@ -1,0 +1,57 @@
+#!/usr/bin/env bash
+# Window smoke test: runs the demo scene for a few frames in a real window under a virtual X screen and checks
+# the screenshot it writes (exists, is a PNG, 540 x 960). Installs the virtual screen and the fonts when missing.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+need=()
+command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
+command -v fc-match >/dev/null 2>&1 || need+=(fontconfig)
+[ -f /usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf ] || need+=(fonts-droid-fallback)
+[ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || need+=(fonts-dejavu-core)
+if [ ${#need[@]} -gt 0 ]; then
+  echo "window-smoke: installing ${need[*]}"
+  export DEBIAN_FRONTEND=noninteractive
+  apt-get update -qq >/dev/null
+  apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+fi
+
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+shot="$work/shots/demo.png"
+config="${CONFIGURATION:-Release}"
+# ARTIFACTS=/some/dir keeps build output out of the tree (several builds on one machine).
+artifacts=()
+[ -n "${ARTIFACTS:-}" ] && artifacts=(--artifacts-path "$ARTIFACTS")
+
+set +e
+timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" \
+  dotnet run -c "$config" --project src/App "${artifacts[@]}" -- --demo --frames 30 --screenshot "$shot" --data-dir "$work/data" \
+  >"$work/run.log" 2>&1
+rc=$?
+set -e
+if [ "$rc" -ne 0 ]; then
+  echo "window-smoke: the demo exited with $rc"
+  tail -n 40 "$work/run.log"
+  exit 1
+fi
+if [ ! -s "$shot" ]; then
+  echo "window-smoke: no screenshot at $shot"
+  tail -n 40 "$work/run.log"
+  exit 1
+fi
+# PNG signature, then the IHDR width and height (big-endian) at bytes 16..23.
+sig=$(od -An -tx1 -N8 "$shot" | tr -d ' \n')
+read -r w1 w2 w3 w4 h1 h2 h3 h4 < <(od -An -tu1 -j16 -N8 "$shot")
+width=$(( (w1 << 24) | (w2 << 16) | (w3 << 8) | w4 ))
+height=$(( (h1 << 24) | (h2 << 16) | (h3 << 8) | h4 ))
+if [ "$sig" != "89504e470d0a1a0a" ] || [ "$width" -ne 540 ] || [ "$height" -ne 960 ]; then
+  echo "window-smoke: expected a 540x960 PNG, got signature $sig and ${width}x${height}"
+  exit 1
+fi
+if grep -q "failed to compile or link\|lacks uniforms" "$work/run.log"; then
+  echo "window-smoke: a shader did not link"
+  grep "shader" "$work/run.log"
+  exit 1
+fi
+echo "window-smoke: ok (${width}x${height}, $(stat -c %s "$shot") bytes)"

@@ -1,0 +1,260 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Game;
+
+/// <summary>The pieces of a run an editor would hold: the stage template (track, basin, stop line, crossing, walls,
+/// gate posts), the start platform and the vehicle. Built once per process.</summary>
+public static class StageContent
+{
+    /// <summary>Track length of the stage template; the builder adds 180.</summary>
+    public const float TemplateLength = 20f;
+    /// <summary>Physics layer of the vehicle. Balls use 11 (loose), 0 (touched by the vehicle) and 9 (in a basin).</summary>
+    public const int PlayerLayer = 8;
+
+    private static readonly Mesh cube = Primitives.Cube(), cylinder = Primitives.Cylinder(20), sphere = Primitives.Sphere(16);
+    public static readonly Material Rim = new("rim", new Color(0.96f, 0.96f, 0.98f)), Dark = new("pit", new Color(0.2f, 0.22f, 0.3f)),
+        StopPaint = new("stop", new Color(1f, 0.85f, 0.15f)), Flag = new("flag", new Color(1f, 0.25f, 0.35f)),
+        VehicleBody = new("vehicle", new Color(0.1f, 0.55f, 1f)), VehicleTrim = new("trim", new Color(1f, 1f, 1f)),
+        Tyre = new("tyre", new Color(0.12f, 0.12f, 0.16f)), Vacuum = new("vacuum", new Color(0.6f, 1f, 0.9f, 0.35f)),
+        Star = new("star", new Color(1f, 0.84f, 0.2f));
+
+    private static SceneObject? stage, player, start;
+
+    public static SceneObject Box(string name, Transform parent, Vector3 pos, Vector3 scale, Material mat, bool collider = false)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = pos;
+        o.Transform.LocalScale = scale;
+        o.AddComponent<MeshFilter>().Mesh = cube;
+        o.AddComponent<MeshRenderer>().Material = mat;
+        if (collider) o.AddComponent<BoxCollider>();
+        return o;
+    }
+
+    public static SceneObject Cyl(string name, Transform parent, Vector3 pos, Vector3 scale, Material mat)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = pos;
+        o.Transform.LocalScale = scale;
+        o.AddComponent<MeshFilter>().Mesh = cylinder;
+        o.AddComponent<MeshRenderer>().Material = mat;
+        return o;
+    }
+
+    /// <summary>The stage template. Children by index: 0 track, 1 basin, 2 stop line, 3 crossing; then the side walls
+    /// and the gate posts "L" and "R". Placed by the builder with its root at y −25.5, so everything here sits 25.5 up.</summary>
+    public static SceneObject Stage(Material ground, Material water, Material bridge, Material marking, Material wall)
+    {
+        if (stage != null) return stage;
+        const float top = 25.5f, c = TemplateLength;
+        var root = SceneObject.CreateTemplate("Stage");
+        var R = root.Transform;
+
+        // 0: the track: unit box scaled to (width, 1, length); stripes in its unit space stretch with it.
+        var track = Box("Ground", R, new Vector3(0, top - 0.5f, 0), new Vector3(30, 1, c), ground, collider: true);
+        for (int i = 0; i < 9; i++)
+            Box("Mark", track.Transform, new Vector3(0, 0.501f, -0.45f + i * 0.1125f), new Vector3(0.012f, 0.002f, 0.045f), marking).Tag = "bonuslinerand";
+        foreach (float x in new[] { -0.47f, 0.47f })
+            Box("Edge", track.Transform, new Vector3(x, 0.501f, 0), new Vector3(0.02f, 0.002f, 1f), marking).Tag = "bonuslinerand";
+
+        // 1: the basin. Its own box is the counting trigger over the pit; it is also the body that pulses.
+        var cupObj = new SceneObject("Cup", R);
+        cupObj.Transform.LocalPosition = new Vector3(0, top, 6f);
+        var trigger = cupObj.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        // The counting volume covers the pit and the air above it up to the standing bridge, so a thrown ball
+        // counts as it arrives rather than when it finally drops.
+        trigger.Center = new Vector3(0, 1f, 0);
+        trigger.Size = new Vector3(30f, 12f, 9f);
+        var cup = cupObj.AddComponent<scr_Cup>();
+        var C = cupObj.Transform;
+        Box("Floor", C, new Vector3(0, -5.5f, 0), new Vector3(30, 1, 9), Dark, collider: true);
+        Box("Water", C, new Vector3(0, -3.2f, 0), new Vector3(30, 0.2f, 9), water);
+        Box("FrontWall", C, new Vector3(0, -2.5f, -4.75f), new Vector3(30, 5, 0.5f), wall, collider: true);
+        Box("SideL", C, new Vector3(-15.25f, -2.5f, 0), new Vector3(0.5f, 5, 9.5f), wall, collider: true);
+        Box("SideR", C, new Vector3(15.25f, -2.5f, 0), new Vector3(0.5f, 5, 9.5f), wall, collider: true);
+        Box("RimL", C, new Vector3(-15.25f, 0.4f, 0), new Vector3(0.9f, 0.8f, 10f), Rim);
+        Box("RimR", C, new Vector3(15.25f, 0.4f, 0), new Vector3(0.9f, 0.8f, 10f), Rim);
+
+        // The bridge stands at the far rim as a backstop, then turns down across the pit.
+        var hinge = new SceneObject("Bridge", C);
+        hinge.Transform.LocalPosition = new Vector3(0, 0, 4.5f);
+        hinge.Transform.LocalEulerAngles = new Vector3(0, -90, 0);
+        Box("Plank", hinge.Transform, new Vector3(-0.3f, 5f, 0), new Vector3(0.6f, 10f, 30f), bridge, collider: true);
+        cup.tr_bridge = hinge.Transform;
+
+        // The counter stands on the near rim, below the in-run score.
+        var label = UiFactory.CreateWorldCanvas("Counter", C, new Vector2(600, 200), 0.03f);
+        label.Transform.LocalPosition = new Vector3(0, 2.6f, -4.9f);
+        label.Transform.LocalEulerAngles = new Vector3(15, 0, 0);
+        var countOut = UiFactory.CreateText("Count", label.Transform, "0/0", 120, new Vector2(600, 200), Color.White);
+        countOut.Bold = true;
+        var outline = countOut.SceneObject.AddComponent<Outline>();
+        outline.Color = new Color(0.1f, 0.08f, 0.2f);
+        outline.Distance = new Vector2(8, 8);
+        cup.txt_ballCount = countOut;
+
+        // Effects: bursts at the rim corners on success, a glow inside.
+        var bursts = new List<ParticleSystem>();
+        foreach (float x in new[] { -13f, 13f })
+        {
+            var p = new SceneObject("Burst", C);
+            p.Transform.LocalPosition = new Vector3(x, 0.5f, 4f);
+            var ps = p.AddComponent<ParticleSystem>();
+            ps.PlayOnAwake = false;
+            ps.StartColor = new Color(1f, 0.85f, 0.2f);
+            ps.StartColorB = new Color(1f, 0.3f, 0.6f);
+            ps.Bursts = [new ParticleBurst(0f, 40)];
+            ps.StartSpeed = 14f; ps.StartSize = 0.7f; ps.StartLifetime = 1.2f; ps.GravityModifier = 1.5f;
+            ps.Shape = ParticleShape.Cone; ps.ConeAngle = 30f;
+            ps.Seed = x > 0 ? 11 : 12;
+            bursts.Add(ps);
+        }
+        cup.ps = bursts.ToArray();
+        var glow = new SceneObject("Glow", C);
+        glow.Transform.LocalPosition = new Vector3(0, -2f, 0);
+        var hell = glow.AddComponent<ParticleSystem>();
+        hell.PlayOnAwake = false;
+        hell.StartColor = new Color(0.6f, 1f, 1f, 0.8f);
+        hell.Bursts = [new ParticleBurst(0f, 30)];
+        hell.StartSpeed = 6f; hell.StartSize = 1.2f; hell.StartLifetime = 0.9f; hell.GravityModifier = -0.3f;
+        hell.Additive = true; hell.Seed = 13; hell.ShapeRadius = 6f;
+        cup.psHell = hell;
+
+        // 2: the stop line before the basin, with the stop volume starting at it.
+        var barrier = new SceneObject("StopLine", R);
+        barrier.Transform.LocalPosition = new Vector3(0, top, c * 0.5f - 4.5f);
+        Box("Line", barrier.Transform, new Vector3(0, 0.01f, -0.6f), new Vector3(52f, 0.02f, 1.2f), StopPaint);
+        var stop = new SceneObject("Stop", barrier.Transform) { Tag = "Stop" };
+        stop.Transform.LocalPosition = new Vector3(0, 0, -0.6f);
+        stop.Transform.LocalScale = new Vector3(30, 50, 150);
+        var stopBox = stop.AddComponent<BoxCollider>();
+        stopBox.IsTrigger = true;
+        stopBox.Center = new Vector3(0, 0, 0.5f);
+        cup.stop = stop.Transform;
+
+        // 3: the crossing after the basin; its gate's flag (the grandchild) keeps its size when the stage widens.
+        var crossing = new SceneObject("Crossing", R);
+        crossing.Transform.LocalPosition = new Vector3(0, top, 0);
+        var gate = new SceneObject("Gate", crossing.Transform);
+        gate.Transform.LocalPosition = new Vector3(0, 0, c * 0.5f + 10.5f);
+        var flag = new SceneObject("Flag", gate.Transform);
+        flag.Transform.LocalPosition = new Vector3(0, 16f, 0.5f);
+        Box("Sign", flag.Transform, Vector3.Zero, new Vector3(8f, 2.5f, 0.3f), Flag);
+        Cyl("PoleL", gate.Transform, new Vector3(-15.6f, 8f, 0.5f), new Vector3(0.6f, 16f, 0.6f), Rim);
+        Cyl("PoleR", gate.Transform, new Vector3(15.6f, 8f, 0.5f), new Vector3(0.6f, 16f, 0.6f), Rim);
+        Box("Beam", gate.Transform, new Vector3(0, 16f, 0.5f), new Vector3(31.8f, 0.6f, 0.6f), Rim);
+
+        // Side walls along the track (the basin's tr_L / tr_R): the builder moves them to the lane edges and
+        // stretches them to the track length.
+        cup.tr_L = Wall("WallL", R, -1, wall, top, c);
+        cup.tr_R = Wall("WallR", R, +1, wall, top, c);
+
+        // Gate posts at the start of the stage, outside the widest lane.
+        foreach (var (side, cubeName, cylName, x) in new[] { ("L", "Cube (2)", "Cylinder (2)", -27f), ("R", "Cube (3)", "Cylinder (1)", 27f) })
+        {
+            var s = new SceneObject(side, R);
+            s.Transform.LocalPosition = new Vector3(x, top, -(c + 180f) * 0.5f + 2f);
+            Box(cubeName, s.Transform, new Vector3(0, 1.5f, 0), new Vector3(3, 3, 3), ground);
+            Cyl(cylName, s.Transform, new Vector3(0, 4.5f, 0), new Vector3(2, 3, 2), ground);
+        }
+        return stage = root;
+    }
+
+    private static Transform Wall(string name, Transform parent, int side, Material mat, float top, float c)
+    {
+        var w = new SceneObject(name, parent);
+        w.Transform.LocalPosition = new Vector3(0, top, 0);
+        Box("Wall", w.Transform, new Vector3(side * 0.5f, 0.9f, 0), new Vector3(1f, 1.8f, c), mat, collider: true);
+        return w.Transform;
+    }
+
+    /// <summary>The start platform in front of the first stage, with its "Side" rails.</summary>
+    public static SceneObject StartPlatform(Material ground, Material wall)
+    {
+        var o = new SceneObject("Start");
+        o.Transform.Position = new Vector3(0, -0.5f, 5f);
+        o.Transform.LocalScale = new Vector3(30f, 1f, 22f);
+        o.AddComponent<MeshFilter>().Mesh = cube;
+        o.AddComponent<MeshRenderer>().Material = ground;
+        o.AddComponent<BoxCollider>();
+        var side = new SceneObject("Side", o.Transform);
+        foreach (float x in new[] { -0.5f, 0.5f })
+            Box("Rail", side.Transform, new Vector3(x, 1.4f, 0), new Vector3(0.035f, 1.8f, 1f), wall, collider: true);
+        Box("Back", side.Transform, new Vector3(0, 1.4f, -0.5f), new Vector3(1.04f, 1.8f, 0.05f), wall, collider: true);
+        return o;
+    }
+
+    /// <summary>The vehicle: a kinematic body driven by velocity, a solid box that pushes balls, a larger trigger
+    /// that finds the balls it touches; children 0 trail, 1 dust, 2 the default skin.</summary>
+    public static (SceneObject vehicle, scr_Player player) Vehicle(scr_Game game, SceneObject winEffect)
+    {
+        var v = new SceneObject("Player") { Layer = PlayerLayer, Tag = "Player" };
+        v.Transform.Position = new Vector3(0, 0, 6f);
+        v.Transform.LocalScale = new Vector3(1.5f, 1f, 1.5f);
+        var body = v.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.CollisionDetection = CollisionDetection.Continuous;
+        var box = v.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, 0.8f, 0);
+        box.Size = new Vector3(3.2f, 1.6f, 3.6f);
+        // Side arms make a scoop, so pushed balls stay in front instead of sliding off the corners.
+        foreach (float x in new[] { -1.75f, 1.75f })
+        {
+            var arm = v.AddComponent<BoxCollider>();
+            arm.Center = new Vector3(x, 0.6f, 3.0f);
+            arm.Size = new Vector3(0.4f, 1.2f, 2.4f);
+            Box("Arm", v.Transform, arm.Center, arm.Size, VehicleTrim);
+        }
+        var reach = v.AddComponent<BoxCollider>();
+        reach.IsTrigger = true;
+        // The vehicle's reach: wider than its body and well ahead of the blade, so at a stop line it throws the
+        // balls rolling in front of it.
+        reach.Center = new Vector3(0, 1f, 5f);
+        reach.Size = new Vector3(7f, 3f, 14f);
+        var p = v.AddComponent<scr_Player>();
+
+        var trailObj = new SceneObject("Trail", v.Transform);
+        trailObj.Transform.LocalPosition = new Vector3(0, 0.3f, -1.8f);
+        var trail = trailObj.AddComponent<TrailRenderer>();
+        trail.Time = 0.6f; trail.Width = 2.6f; trail.EndWidthFactor = 0.2f;
+        var dust = new SceneObject("Dust", v.Transform);
+        dust.Transform.LocalPosition = new Vector3(0, 0, 2f);
+
+        // The default skin: the cabin on top, the part the shop's skins replace and the star colour tints.
+        var skin = new SceneObject("Skin", v.Transform);
+        skin.AddComponent<MeshFilter>().Mesh = sphere;
+        skin.AddComponent<MeshRenderer>().Material = VehicleBody;
+        skin.Transform.LocalPosition = new Vector3(0, 1.5f, -0.3f);
+        skin.Transform.LocalScale = new Vector3(2.2f, 1.4f, 2.2f);
+        Box("Shell", v.Transform, new Vector3(0, 0.75f, 0), new Vector3(3f, 1.1f, 3.4f), VehicleTrim);
+        Box("Blade", v.Transform, new Vector3(0, 0.45f, 1.9f), new Vector3(3.9f, 0.9f, 0.3f), VehicleBody);
+        foreach (float x in new[] { -1.55f, 1.55f })
+            foreach (float z in new[] { -1.1f, 1.1f })
+            {
+                var wheel = Cyl("Wheel", v.Transform, new Vector3(x, 0.45f, z), new Vector3(0.9f, 0.35f, 0.9f), Tyre);
+                wheel.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+            }
+
+        var vac = new SceneObject("Staubsauger");
+        var vacBox = vac.AddComponent<SphereCollider>();
+        vacBox.IsTrigger = true;
+        vacBox.Radius = 6f;
+        vac.SetActive(false);
+
+        p.box = box;
+        p.tr_targetStaubsauger = vac.Transform;
+        p.trail = trail;
+        p.c_trail2 = new Color(0.55f, 0.9f, 1f);
+        p.scr_game = game;
+        p.staub_par = dust.Transform;
+        p.mat_perfect = Star;
+        p.winEffect = winEffect;
+        return (v, p);
+    }
+}

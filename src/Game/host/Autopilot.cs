@@ -1,0 +1,128 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Platform;
+using Engine.UI;
+
+namespace Game;
+
+/// <summary>Plays the game through the pointer alone, for demos, soak tests and benchmarks: it accepts the privacy
+/// notice, taps to start, steers towards the loose balls ahead and taps the continue button of an end screen.
+/// It reads the scene to decide, but never changes game state itself.</summary>
+public sealed class Autopilot : IInputSource
+{
+    private readonly World world;
+    private readonly Random rng;
+    private int holdUntil = -1, releaseAt = -1;
+    private Vector2 tapAt;
+    private bool steering;
+    private float anchorX, smoothTarget;
+    private int cooldown;
+
+    /// <summary>How far ahead (world units) the pilot looks for balls.</summary>
+    public float LookAhead { get; set; } = 45f;
+    /// <summary>0 steers perfectly towards the densest group; higher values wander (a clumsy player).</summary>
+    public float Sloppiness { get; set; } = 1.5f;
+    /// <summary>When set, the pilot stops tapping the end screens' buttons (the caller reads the result first).</summary>
+    public bool HoldAtEndScreen { get; set; }
+
+    public Autopilot(World world, int seed)
+    {
+        this.world = world;
+        rng = new Random(seed); // its own generator: the game's stays reproducible
+    }
+
+    public InputSample Sample(int frame)
+    {
+        // A tap in progress: down for two frames, then up.
+        if (frame <= holdUntil) return new InputSample { PointerHeld = true, PointerPosition = tapAt };
+        if (frame <= releaseAt) return new InputSample { PointerHeld = false, PointerPosition = tapAt };
+        if (cooldown > 0) { cooldown--; return Idle(); }
+
+        var tapTarget = FindTapTarget();
+        if (tapTarget != null)
+        {
+            steering = false;
+            var r = ((RectTransform)tapTarget.Transform).GetScreenRect();
+            tapAt = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+            holdUntil = frame + 1;
+            releaseAt = frame + 2;
+            cooldown = 20;
+            return new InputSample { PointerHeld = true, PointerPosition = tapAt };
+        }
+        return scr_Game.bl_start ? Steer() : Idle();
+    }
+
+    private InputSample Idle() => new() { PointerHeld = false, PointerPosition = tapAt };
+
+    /// <summary>The button a player would tap now, if any.</summary>
+    private SceneObject? FindTapTarget()
+    {
+        if (Scr_Fade.IsFading) return null;
+        var consent = world.FindFirst<ConsentScreen>();
+        if (consent != null) return consent.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault()?.SceneObject;
+        var game = world.FindFirst<scr_Game>();
+        if (game == null) return null;
+        if (!scr_Game.bl_start && !scr_Game.bl_waitEnd && game.obj_titel is { ActiveInHierarchy: true } && game.img_start is { RaycastTarget: true })
+            return game.img_start.SceneObject;
+        if (HoldAtEndScreen) return null;
+        foreach (var screen in new[] { game.obj_win, game.obj_fail })
+        {
+            if (screen is not { ActiveInHierarchy: true } || scr_Game.bl_showPanels) continue;
+            foreach (var b in screen.GetComponentsInChildren<Button>())
+                if (b.SceneObject.Name is "Continue" or "Retry") return b.SceneObject;
+        }
+        return null;
+    }
+
+    private InputSample Steer()
+    {
+        var vehicle = scr_Player.tr;
+        if (vehicle == null || vehicle.Owner.IsDestroyed) return Idle();
+        float scale = world.Screen.Width / 720f;
+        const float sensitivity = 8f;
+        var pos = vehicle.Position;
+        if (!steering)
+        {
+            // Put the finger down in the middle; the game anchors steering to where it lands.
+            steering = true;
+            tapAt = new Vector2(world.Screen.Width / 2f, world.Screen.Height * 0.7f);
+            anchorX = tapAt.X - pos.X * sensitivity * scale;
+            smoothTarget = pos.X;
+            return new InputSample { PointerHeld = false, PointerPosition = tapAt };
+        }
+        float target = PickTarget(pos);
+        smoothTarget += (target - smoothTarget) * 0.15f;
+        float x = anchorX + smoothTarget * sensitivity * scale;
+        return new InputSample { PointerHeld = true, PointerPosition = new Vector2(x, tapAt.Y) };
+    }
+
+    /// <summary>x of the densest group of loose balls ahead, nearer balls counting more.</summary>
+    private float PickTarget(Vector3 pos)
+    {
+        Span<float> bins = stackalloc float[25];
+        const float binWidth = 3f, half = 12 * binWidth;
+        bool any = false;
+        foreach (var ball in world.FindAllWithTag("Ball"))
+        {
+            if (ball.Layer != 11) continue;
+            var p = ball.Transform.Position;
+            float dz = p.Z - pos.Z;
+            if (dz < 1f || dz > LookAhead || p.Y < -1f) continue;
+            int i = (int)MathF.Floor((p.X + half) / binWidth);
+            if (i < 0 || i >= bins.Length) continue;
+            bins[i] += 1f / (1f + dz * 0.05f);
+            any = true;
+        }
+        if (!any) return 0f;
+        int best = 0;
+        float bestScore = -1f;
+        for (int i = 0; i < bins.Length; i++)
+        {
+            // Neighbouring bins count too: the vehicle is wider than one bin.
+            float s = bins[i] + 0.6f * ((i > 0 ? bins[i - 1] : 0) + (i < bins.Length - 1 ? bins[i + 1] : 0));
+            if (s > bestScore) { bestScore = s; best = i; }
+        }
+        float x = -half + (best + 0.5f) * binWidth;
+        return x + (float)(rng.NextDouble() * 2 - 1) * Sloppiness;
+    }
+}
