@@ -62,8 +62,8 @@ internal sealed class ContentKit
         RockPile = ContentMeshes.Cluster("RockPile", Rocks[0], 3, 2.4f, 0.55f, 1.2f, 8);
         CactusGroup = ContentMeshes.Cluster("CactusGroup", Cactus, 3, 3.2f, 0.7f, 1.15f, 9);
 
-        // Balls: one saturated yellow that stands out on every environment's ground.
-        Ball = new Material("Ball", Hex(0xFFD21A)) { Emission = new Color(0.10f, 0.07f, 0f) };
+        // Balls: one hot pink that stands out on every scenery's ground (greens, sand, snow, orange, grey-blue).
+        Ball = new Material("Ball", Hex(0xFF2E93)) { Emission = new Color(0.12f, 0f, 0.05f) };
         Sphere = Primitives.Sphere(16);
         BallMeshes = [Sphere, ContentMeshes.RoundedCube(), ContentMeshes.GemCube(), ContentMeshes.Puck(), ContentMeshes.LowPolySphere()];
         Crystal = new Material("Crystal", Hex(0x4CD8FF)) { Emission = new Color(0.06f, 0.2f, 0.3f) };
@@ -75,7 +75,7 @@ internal sealed class ContentKit
         Bridge = new Material("Bridge", Color.White) { MainTexture = ContentTextures.Planks(), TextureScale = new Vector2(1, 3) };
         Marking = new Material("Marking", Color.White);
         BonusLineGround = new Material("BonusLineGround", Hex(0xF4F0FF)) { MainTexture = ContentTextures.RunwayTiles(), TextureScale = new Vector2(5, 52) };
-        BonusLineMarking = new Material("BonusLineMarking", Hex(0xFF4FA3));
+        BonusLineMarking = new Material("BonusLineMarking", Hex(0x8E5CF7));
 
         // Stone looks for the shared object material, one per environment.
         TNormal = ContentTextures.Stone("TNormal", Hex(0xC9C2B6), Hex(0x8F877C), 501);

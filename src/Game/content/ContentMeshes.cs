@@ -103,8 +103,8 @@ internal static class ContentMeshes
         for (int i = 0; i < 6; i++)
         {
             float t = i * MathF.PI / 3f;
-            corners.Add(new Vector3(MathF.Cos(t) * 0.42f, 0.2f, MathF.Sin(t) * 0.42f));
-            corners.Add(new Vector3(MathF.Cos(t) * 0.42f, -0.05f, MathF.Sin(t) * 0.42f));
+            corners.Add(new Vector3(MathF.Cos(t) * 0.5f, 0.2f, MathF.Sin(t) * 0.5f));
+            corners.Add(new Vector3(MathF.Cos(t) * 0.5f, -0.05f, MathF.Sin(t) * 0.5f));
         }
         var dirs = new List<Vector3>();
         for (int i = 0; i < 6; i++)

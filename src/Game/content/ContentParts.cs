@@ -52,24 +52,40 @@ internal static class ContentParts
 
     /// <summary>The group stands at ball height (one unit up); enemies and bombs stand on the lane below it.</summary>
     private const float LaneBelowGroup = -1f;
+    /// <summary>The builder lifts every barrel to this height in the group; its parts hang below to reach the lane.</summary>
+    public const float BarrelPivot = 0.5f;
 
-    /// <summary>A red block robot on wheels with big eyes.</summary>
+    /// <summary>Parts of enemies and bombs carry this tag so the builder's ball-shape swap passes them by.</summary>
+    public const string PartTag = "Deko";
+
+    /// <summary>A shown mesh that belongs to a hazard rather than being a ball.</summary>
+    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3? euler = null)
+    {
+        var o = Show(parent, name, mesh, material, position, scale, euler);
+        o.Tag = PartTag;
+        return o;
+    }
+
+    private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, float scale)
+        => Part(parent, name, mesh, material, position, new Vector3(scale));
+
+    /// <summary>A red block robot on wheels with big eyes. Enemies face +Z: the builder turns them to look at the player.</summary>
     public static SceneObject Robot(ContentKit kit, SceneObject parent, string name, Vector2 xz)
     {
         var root = Group(parent, name, new Vector3(xz.X, LaneBelowGroup, xz.Y));
         root.Tag = "Enemy";
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true; box.Size = new Vector3(2.4f, 2.5f, 2.4f); box.Center = new Vector3(0, 1.25f, 0);
-        Show(root, "Body", kit.RoundedBox, kit.EnemyRed, new Vector3(0, 1.35f, 0), new Vector3(2.2f, 1.9f, 2.1f));
+        Part(root, "Body", kit.RoundedBox, kit.EnemyRed, new Vector3(0, 1.35f, 0), new Vector3(2.2f, 1.9f, 2.1f));
         foreach (float sx in new[] { -1f, 1f })
         {
-            Show(root, sx < 0 ? "WheelL" : "WheelR", kit.Pillar, kit.EnemyDark, new Vector3(sx * 1.05f, 0.55f, 0), new Vector3(1.1f, 0.35f, 1.1f), new Vector3(0, 0, -sx * 90f));
-            Show(root, sx < 0 ? "EyeL" : "EyeR", kit.Ball12, kit.EyeWhite, new Vector3(sx * 0.48f, 1.65f, -0.95f), 0.72f);
-            Show(root, sx < 0 ? "PupilL" : "PupilR", kit.Ball12, kit.EyeBlack, new Vector3(sx * 0.44f, 1.62f, -1.25f), 0.34f);
+            Part(root, sx < 0 ? "WheelL" : "WheelR", kit.Pillar, kit.EnemyDark, new Vector3(sx * 1.05f, 0.55f, 0), new Vector3(1.1f, 0.35f, 1.1f), new Vector3(0, 0, -sx * 90f));
+            Part(root, sx < 0 ? "EyeL" : "EyeR", kit.Ball12, kit.EyeWhite, new Vector3(sx * 0.48f, 1.65f, 0.95f), 0.72f);
+            Part(root, sx < 0 ? "PupilL" : "PupilR", kit.Ball12, kit.EyeBlack, new Vector3(sx * 0.44f, 1.62f, 1.25f), 0.34f);
         }
-        Show(root, "Mouth", kit.Cube, kit.EnemyDark, new Vector3(0, 0.95f, -1.04f), new Vector3(0.9f, 0.16f, 0.08f));
-        Show(root, "Antenna", kit.Pillar8, kit.EnemyDark, new Vector3(0, 2.25f, 0), new Vector3(0.12f, 0.55f, 0.12f));
-        Show(root, "AntennaTip", kit.Ball12, kit.BombCap, new Vector3(0, 2.9f, 0), 0.38f);
+        Part(root, "Mouth", kit.Cube, kit.EnemyDark, new Vector3(0, 0.95f, 1.04f), new Vector3(0.9f, 0.16f, 0.08f));
+        Part(root, "Antenna", kit.Pillar8, kit.EnemyDark, new Vector3(0, 2.25f, 0), new Vector3(0.12f, 0.55f, 0.12f));
+        Part(root, "AntennaTip", kit.Ball12, kit.BombCap, new Vector3(0, 2.9f, 0), 0.38f);
         return root;
     }
 
@@ -80,29 +96,30 @@ internal static class ContentParts
         root.Tag = "Enemy";
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true; box.Size = new Vector3(2.8f, 3f, 1f); box.Center = new Vector3(0, 1.5f, 0);
-        Show(root, "Base", kit.RoundedBox, kit.EnemyDark, new Vector3(0, 0.18f, 0), new Vector3(1.8f, 0.36f, 1.1f));
+        Part(root, "Base", kit.RoundedBox, kit.EnemyDark, new Vector3(0, 0.18f, 0), new Vector3(1.8f, 0.36f, 1.1f));
         foreach (float sz in new[] { -1f, 1f })
-            Show(root, sz < 0 ? "ForkFront" : "ForkBack", kit.Cube, kit.EnemyDark, new Vector3(0, 0.85f, sz * 0.24f), new Vector3(0.28f, 1.4f, 0.08f));
-        var blade = Show(root, "Blade", kit.Saw, kit.EnemyPurple, new Vector3(0, 1.6f, 0), 2.9f);
-        Show(blade, "Hub", kit.Pillar, kit.Steel, new Vector3(0, 0, -0.09f), new Vector3(0.28f, 0.062f, 0.28f), new Vector3(90f, 0, 0));
+            Part(root, sz < 0 ? "ForkFront" : "ForkBack", kit.Cube, kit.EnemyDark, new Vector3(0, 0.85f, sz * 0.24f), new Vector3(0.28f, 1.4f, 0.08f));
+        var blade = Part(root, "Blade", kit.Saw, kit.EnemyPurple, new Vector3(0, 1.6f, 0), 2.9f);
+        Part(blade, "Hub", kit.Pillar, kit.Steel, new Vector3(0, 0, -0.09f), new Vector3(0.28f, 0.062f, 0.28f), new Vector3(90f, 0, 0));
         return root;
     }
 
     /// <summary>An orange low barrel with dark hoops and a face.</summary>
     public static SceneObject Barrel(ContentKit kit, SceneObject parent, string name, Vector2 xz)
     {
-        var root = Group(parent, name, new Vector3(xz.X, LaneBelowGroup, xz.Y));
+        var root = Group(parent, name, new Vector3(xz.X, BarrelPivot, xz.Y));
         root.Tag = "Enemy";
+        const float lane = LaneBelowGroup - BarrelPivot; // the lane, seen from the pivot
         var box = root.AddComponent<BoxCollider>();
-        box.IsTrigger = true; box.Size = new Vector3(2.4f, 1.7f, 2.4f); box.Center = new Vector3(0, 0.85f, 0);
-        Show(root, "Can", kit.Pillar, kit.EnemyOrange, Vector3.Zero, new Vector3(2.3f, 1.55f, 2.3f));
-        Show(root, "HoopLow", kit.Pillar, kit.EnemyDark, new Vector3(0, 0.25f, 0), new Vector3(2.4f, 0.14f, 2.4f));
-        Show(root, "HoopHigh", kit.Pillar, kit.EnemyDark, new Vector3(0, 1.2f, 0), new Vector3(2.4f, 0.14f, 2.4f));
-        Show(root, "Lid", kit.Pillar, kit.Orange, new Vector3(0, 1.55f, 0), new Vector3(1.9f, 0.08f, 1.9f));
+        box.IsTrigger = true; box.Size = new Vector3(2.4f, 1.7f, 2.4f); box.Center = new Vector3(0, lane + 0.85f, 0);
+        Part(root, "Can", kit.Pillar, kit.EnemyOrange, new Vector3(0, lane, 0), new Vector3(2.3f, 1.55f, 2.3f));
+        Part(root, "HoopLow", kit.Pillar, kit.EnemyDark, new Vector3(0, lane + 0.25f, 0), new Vector3(2.4f, 0.14f, 2.4f));
+        Part(root, "HoopHigh", kit.Pillar, kit.EnemyDark, new Vector3(0, lane + 1.2f, 0), new Vector3(2.4f, 0.14f, 2.4f));
+        Part(root, "Lid", kit.Pillar, kit.Orange, new Vector3(0, lane + 1.55f, 0), new Vector3(1.9f, 0.08f, 1.9f));
         foreach (float sx in new[] { -1f, 1f })
         {
-            Show(root, sx < 0 ? "EyeL" : "EyeR", kit.Ball12, kit.EyeWhite, new Vector3(sx * 0.42f, 0.78f, -1.05f), 0.5f);
-            Show(root, sx < 0 ? "PupilL" : "PupilR", kit.Ball12, kit.EyeBlack, new Vector3(sx * 0.4f, 0.76f, -1.27f), 0.24f);
+            Part(root, sx < 0 ? "EyeL" : "EyeR", kit.Ball12, kit.EyeWhite, new Vector3(sx * 0.42f, lane + 0.78f, 1.05f), 0.5f);
+            Part(root, sx < 0 ? "PupilL" : "PupilR", kit.Ball12, kit.EyeBlack, new Vector3(sx * 0.4f, lane + 0.76f, 1.27f), 0.24f);
         }
         return root;
     }
@@ -114,10 +131,10 @@ internal static class ContentParts
         root.Tag = "BOOM";
         var sphere = root.AddComponent<SphereCollider>();
         sphere.IsTrigger = true; sphere.Radius = 1.5f; sphere.Center = new Vector3(0, 1f, 0);
-        Show(root, "Shell", kit.Sphere, kit.Bomb, new Vector3(0, 1f, 0), 2f);
-        Show(root, "Neck", kit.Pillar, kit.EnemyDark, new Vector3(0, 1.85f, 0), new Vector3(0.6f, 0.3f, 0.6f));
-        Show(root, "Fuse", kit.Pillar8, kit.Fuse, new Vector3(0, 2.1f, 0), new Vector3(0.16f, 0.5f, 0.16f));
-        Show(root, "Cap", kit.Ball12, kit.BombCap, new Vector3(0, 2.65f, 0), 0.42f);
+        Part(root, "Shell", kit.Sphere, kit.Bomb, new Vector3(0, 1f, 0), 2f);
+        Part(root, "Neck", kit.Pillar, kit.EnemyDark, new Vector3(0, 1.85f, 0), new Vector3(0.6f, 0.3f, 0.6f));
+        Part(root, "Fuse", kit.Pillar8, kit.Fuse, new Vector3(0, 2.1f, 0), new Vector3(0.16f, 0.5f, 0.16f));
+        Part(root, "Cap", kit.Ball12, kit.BombCap, new Vector3(0, 2.65f, 0), 0.42f);
         return root;
     }
 

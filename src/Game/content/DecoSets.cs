@@ -90,7 +90,7 @@ internal static class DecoSets
                 float x = sx * (lo + (float)rng.NextDouble() * (hi - lo));
                 float zz = z ?? zMin + radius + (float)rng.NextDouble() * (zMax - zMin - 2f * radius);
                 var c = new Vector2(x, zz);
-                if (taken.Any(t => Vector2.Distance(t.At, c) < t.R + radius)) continue;
+                if (taken.Any(t => Vector2.Distance(t.At, c) < (t.R + radius) * 0.85f)) continue; // crowns may touch
                 taken.Add((c, radius));
                 at = new Vector3(x, LandTop, zz);
                 return true;
@@ -112,10 +112,24 @@ internal static class DecoSets
     private static float Yaw(Random rng) => (float)rng.NextDouble() * 360f;
     private static float Range(Random rng, float a, float b) => a + (float)rng.NextDouble() * (b - a);
 
-    /// <summary>Places count copies of a mesh whose footprint radius is <paramref name="radius"/> at scale 1.</summary>
-    private static void Scatter(SceneObject root, Placer p, Random rng, string name, Mesh mesh, Material mat, int count, float radius,
+    private static readonly Dictionary<Mesh, float> footprints = new();
+
+    /// <summary>How far a mesh reaches from its origin across the ground, at scale 1 and any turn.</summary>
+    private static float Footprint(Mesh mesh)
+    {
+        lock (footprints)
+        {
+            if (!footprints.TryGetValue(mesh, out float r))
+                footprints[mesh] = r = mesh.Vertices.Max(v => MathF.Sqrt(v.X * v.X + v.Z * v.Z));
+            return r;
+        }
+    }
+
+    /// <summary>Places count copies of a mesh, turned at random, where their whole footprint fits.</summary>
+    private static void Scatter(SceneObject root, Placer p, Random rng, string name, Mesh mesh, Material mat, int count,
         float scaleLo, float scaleHi, float xFrom = Inner, float xTo = Near, float lift = 0f)
     {
+        float radius = Footprint(mesh);
         for (int i = 0; i < count; i++)
         {
             float sc = Range(rng, scaleLo, scaleHi);
@@ -128,7 +142,7 @@ internal static class DecoSets
         for (int i = 0; i < count; i++)
         {
             var size = new Vector3(Range(rng, 16f, 26f), Range(rng, 3f, 6f), Range(rng, 22f, 36f));
-            if (p.Take(size.X / 2f, out var at, Inner + 14f, Outer))
+            if (p.Take(size.Z / 2f, out var at, Inner + 14f, Outer))
                 Show(root, "Hill", kit.Dome, mat, at + new Vector3(0, -0.4f, 0), size, new Vector3(0, Range(rng, -20f, 20f), 0));
         }
     }
@@ -158,12 +172,12 @@ internal static class DecoSets
         Ponds(kit, root, p, rng, v == 2 ? 2 : 1);
         Hills(kit, root, p, rng, kit.Land[0], 2 + v % 2);
         Flowers(kit, root, p, rng, n(8), Inner + 12f);
-        Scatter(root, p, rng, "Baum1", kit.RoundGrove, kit.Baum1, n(7), 5.6f, 1.3f, 1.6f);
-        Scatter(root, p, rng, "Baum1", kit.RoundGrove2, kit.Baum1, n(4), 4.8f, 1.3f, 1.6f);
-        Scatter(root, p, rng, "Baum1", kit.RoundTree, kit.Baum1, n(6), 2f, 1.5f, 2f, Inner, Inner + 10f);
-        Scatter(root, p, rng, "Baum3", kit.PoplarGrove, kit.Baum3, n(4), 4.2f, 1.2f, 1.5f);
-        Scatter(root, p, rng, "Bush", kit.BushPatch, kit.Baum1, n(5), 3.8f, 1.1f, 1.4f);
-        Scatter(root, p, rng, "Rock", kit.RockPile, kit.Objects, n(3), 3.4f, 1.1f, 1.6f);
+        Scatter(root, p, rng, "Baum1", kit.RoundGrove, kit.Baum1, n(7), 1.3f, 1.6f);
+        Scatter(root, p, rng, "Baum1", kit.RoundGrove2, kit.Baum1, n(4), 1.3f, 1.6f);
+        Scatter(root, p, rng, "Baum1", kit.RoundTree, kit.Baum1, n(6), 1.5f, 2f, Inner, Inner + 10f);
+        Scatter(root, p, rng, "Baum3", kit.PoplarGrove, kit.Baum3, n(4), 1.2f, 1.5f);
+        Scatter(root, p, rng, "Bush", kit.BushPatch, kit.Baum1, n(5), 1.1f, 1.4f);
+        Scatter(root, p, rng, "Rock", kit.RockPile, kit.Objects, n(3), 1.1f, 1.6f);
     }
 
     private static void Farm(ContentKit kit, SceneObject root, Placer p, Random rng, int v, Func<int, int> n)
@@ -202,9 +216,9 @@ internal static class DecoSets
                 Show(root, "Silo", kit.Pillar, kit.White, at, new Vector3(4f, 9f, 4f));
                 Show(root, "SiloTop", kit.Dome, kit.Red, at + new Vector3(0, 9f, 0), new Vector3(4.2f, 3f, 4.2f));
             }
-        Scatter(root, p, rng, "Baum1", kit.RoundGrove, kit.Baum1, n(5), 5.6f, 1.2f, 1.5f);
-        Scatter(root, p, rng, "Baum3", kit.PoplarGrove, kit.Baum3, n(3), 4.2f, 1.2f, 1.5f);
-        Scatter(root, p, rng, "Bush", kit.BushPatch, kit.Baum1, n(3), 3.8f, 1f, 1.3f);
+        Scatter(root, p, rng, "Baum1", kit.RoundGrove, kit.Baum1, n(5), 1.2f, 1.5f);
+        Scatter(root, p, rng, "Baum3", kit.PoplarGrove, kit.Baum3, n(3), 1.2f, 1.5f);
+        Scatter(root, p, rng, "Bush", kit.BushPatch, kit.Baum1, n(3), 1f, 1.3f);
         Hills(kit, root, p, rng, kit.Land[1], 2);
     }
 
@@ -213,15 +227,15 @@ internal static class DecoSets
         Hills(kit, root, p, rng, kit.Land[2], 3);
         for (int i = 0; i < n(3); i++)
             if (p.Take(1.8f, out var at, Inner, Inner + 10f)) Mushroom(kit, root, at, Range(rng, 1f, 1.5f));
-        Scatter(root, p, rng, "Baum2", kit.PineGrove, kit.Baum2, n(9), 5.6f, 1.3f, 1.7f);
-        Scatter(root, p, rng, "Baum2", kit.PineGrove2, kit.Baum2, n(7), 7.6f, 1.2f, 1.5f, Inner, Outer);
-        Scatter(root, p, rng, "Baum1", kit.RoundGrove2, kit.Baum1, n(5), 4.8f, 1.2f, 1.5f);
-        Scatter(root, p, rng, "Baum2", kit.PineTree, kit.Baum2, n(5), 2.2f, 1.6f, 2.1f, Inner, Inner + 8f);
-        Scatter(root, p, rng, "Rock", kit.RockPile, kit.Objects, n(4), 3.4f, 1.1f, 1.6f);
+        Scatter(root, p, rng, "Baum2", kit.PineGrove, kit.Baum2, n(9), 1.3f, 1.7f);
+        Scatter(root, p, rng, "Baum2", kit.PineGrove2, kit.Baum2, n(7), 1.2f, 1.5f, Inner, Outer);
+        Scatter(root, p, rng, "Baum1", kit.RoundGrove2, kit.Baum1, n(5), 1.2f, 1.5f);
+        Scatter(root, p, rng, "Baum2", kit.PineTree, kit.Baum2, n(5), 1.6f, 2.1f, Inner, Inner + 8f);
+        Scatter(root, p, rng, "Rock", kit.RockPile, kit.Objects, n(4), 1.1f, 1.6f);
         for (int i = 0; i < n(3); i++)
             if (p.Take(4.5f, out var at))
                 Show(root, "Log", kit.Pillar, kit.Wood, at + new Vector3(0, 0.55f, 0), new Vector3(1.1f, 4f, 1.1f), new Vector3(0, Yaw(rng), 90f));
-        Scatter(root, p, rng, "Bush", kit.BushPatch, kit.Baum1, n(4), 3.8f, 1f, 1.3f);
+        Scatter(root, p, rng, "Bush", kit.BushPatch, kit.Baum1, n(4), 1f, 1.3f);
         if (v == 1) Ponds(kit, root, p, rng, 1);
     }
 
@@ -233,7 +247,7 @@ internal static class DecoSets
         for (int i = 0; i < n(5); i++)
             if (p.Take(1.5f, out var at, Inner + 1f, sandTo))
                 Show(root, "Towel", kit.Cube, i % 2 == 0 ? kit.Cyan : kit.Yellow, at + new Vector3(0, 0.04f, 0), new Vector3(1.5f, 0.08f, 2.8f), new Vector3(0, Range(rng, -20f, 20f), 0));
-        Scatter(root, p, rng, "Baum3", kit.PoplarGrove, kit.Baum3, n(4), 4.2f, 1.1f, 1.4f, Inner + 1f, sandTo);
+        Scatter(root, p, rng, "Baum3", kit.PoplarGrove, kit.Baum3, n(4), 1.1f, 1.4f, Inner + 1f, sandTo);
         // Out on the water: small islands with trees, rocks and buoys.
         for (int i = 0; i < n(v == 1 ? 4 : 3); i++)
             if (p.Take(6f, out var at, sandTo + 6f, Outer - 2f))
@@ -241,7 +255,7 @@ internal static class DecoSets
                 Show(root, "Islet", kit.Dome, kit.Sand, at + new Vector3(0, -0.6f, 0), new Vector3(11f, 2.4f, 11f));
                 Show(root, "Baum1", kit.RoundGrove2, kit.Baum1, at + new Vector3(0, 0.3f, 0), 0.9f, Yaw(rng));
             }
-        Scatter(root, p, rng, "Rock", kit.RockPile, kit.Objects, n(4), 3.4f, 1f, 1.5f, sandTo + 2f, Outer, -0.4f);
+        Scatter(root, p, rng, "Rock", kit.RockPile, kit.Objects, n(4), 1f, 1.5f, sandTo + 2f, Outer, -0.4f);
         for (int i = 0; i < n(6); i++)
             if (p.Take(1f, out var at, sandTo + 1f, sandTo + 14f)) Show(root, "Buoy", kit.Ball12, i % 2 == 0 ? kit.Red : kit.White, at + new Vector3(0, -0.45f, 0), 1.1f);
         float side = p.Side();
@@ -258,16 +272,16 @@ internal static class DecoSets
             if (p.Take(2f, out var at, Inner + 1f, Inner + 16f)) Snowman(kit, root, at, Range(rng, -30f, 30f));
         for (int i = 0; i < n(2); i++)
             if (p.Take(4f, out var at, Inner + 6f)) Show(root, "Igloo", kit.Dome, kit.Snow, at, new Vector3(7f, 5f, 7f));
-        Scatter(root, p, rng, "Baum2", kit.PineGrove, kit.Baum2, n(9), 5.6f, 1.3f, 1.7f);
-        Scatter(root, p, rng, "Baum2", kit.PineGrove2, kit.Baum2, n(4), 7.6f, 1.2f, 1.5f, Inner, Outer);
-        Scatter(root, p, rng, "Baum2", kit.PineTree, kit.Baum2, n(4), 2.2f, 1.6f, 2f, Inner, Inner + 8f);
+        Scatter(root, p, rng, "Baum2", kit.PineGrove, kit.Baum2, n(9), 1.3f, 1.7f);
+        Scatter(root, p, rng, "Baum2", kit.PineGrove2, kit.Baum2, n(4), 1.2f, 1.5f, Inner, Outer);
+        Scatter(root, p, rng, "Baum2", kit.PineTree, kit.Baum2, n(4), 1.6f, 2f, Inner, Inner + 8f);
         for (int i = 0; i < n(7); i++)
         {
             float s = Range(rng, 1.6f, 3f);
             if (p.Take(s, out var at))
                 Show(root, "IceBlock", kit.Cube, kit.Ice, at + new Vector3(0, s * 0.35f, 0), new Vector3(s, s * 1.1f, s), new Vector3(Range(rng, -12f, 12f), Yaw(rng), Range(rng, -12f, 12f)));
         }
-        Scatter(root, p, rng, "Rock", kit.RockPile, kit.Objects, n(3), 3.4f, 1f, 1.4f);
+        Scatter(root, p, rng, "Rock", kit.RockPile, kit.Objects, n(3), 1f, 1.4f);
     }
 
     private static void Desert(ContentKit kit, SceneObject root, Placer p, Random rng, int v, Func<int, int> n)
@@ -287,16 +301,16 @@ internal static class DecoSets
         for (int i = 0; i < n(v == 1 ? 4 : 2); i++)
         {
             var size = new Vector3(Range(rng, 10f, 16f), Range(rng, 5f, 9f), Range(rng, 12f, 20f));
-            if (p.Take(size.Z / 2f, out var at, Inner + 6f, Outer))
+            if (p.Take(MathF.Max(size.X, size.Z) / 2f, out var at, Inner + 6f, Outer))
                 Show(root, "Mesa", kit.Pillar8, kit.Objects, at + new Vector3(0, -0.3f, 0), size, new Vector3(0, Yaw(rng), 0));
         }
-        Scatter(root, p, rng, "Cactus", kit.CactusGroup, kit.CactusGreen, n(8), 4.6f, 1f, 1.4f);
-        Scatter(root, p, rng, "Cactus", kit.Cactus, kit.CactusGreen, n(6), 1.5f, 1.1f, 1.6f, Inner, Inner + 10f);
-        Scatter(root, p, rng, "Rock", kit.RockPile, kit.Objects, n(5), 3.4f, 1f, 1.6f);
+        Scatter(root, p, rng, "Cactus", kit.CactusGroup, kit.CactusGreen, n(8), 1f, 1.4f);
+        Scatter(root, p, rng, "Cactus", kit.Cactus, kit.CactusGreen, n(6), 1.1f, 1.6f, Inner, Inner + 10f);
+        Scatter(root, p, rng, "Rock", kit.RockPile, kit.Objects, n(5), 1f, 1.6f);
         for (int i = 0; i < n(6); i++)
         {
             float s = Range(rng, 9f, 16f);
-            if (p.Take(s / 2f, out var at, Inner + 3f, Outer))
+            if (p.Take(s * 0.8f, out var at, Inner + 3f, Outer))
                 Show(root, "Dune", kit.Dome, kit.Sand, at + new Vector3(0, -0.1f, 0), new Vector3(s, s * 0.24f, s * 1.6f));
         }
     }
@@ -320,14 +334,14 @@ internal static class DecoSets
         }
         for (int i = 0; i < n(6); i++)
             if (p.Take(1f, out var at, Inner + 0.5f, Inner + 1.5f)) LampPost(kit, root, at);
-        Scatter(root, p, rng, "Baum1", kit.RoundTree, kit.Baum1, n(8), 2f, 1.2f, 1.5f, Inner + 5.5f, Inner + 9f);
+        Scatter(root, p, rng, "Baum1", kit.RoundTree, kit.Baum1, n(8), 1.2f, 1.5f, Inner + 5.5f, Inner + 9f);
         if (p.Take(5f, out var f, Inner + 20f))
         {
             Show(root, "FountainBowl", kit.Pillar, kit.Objects, f, new Vector3(8f, 0.9f, 8f));
             Show(root, "FountainWater", kit.Pillar, kit.Water, f + new Vector3(0, 0.9f, 0), new Vector3(7f, 0.05f, 7f));
             Show(root, "FountainSpout", kit.Pillar8, kit.Objects, f, new Vector3(0.8f, 2.8f, 0.8f));
         }
-        Scatter(root, p, rng, "Baum3", kit.PoplarGrove, kit.Baum3, n(4), 4.2f, 1.1f, 1.4f, Inner + 18f, Outer);
-        Scatter(root, p, rng, "Baum1", kit.RoundGrove, kit.Baum1, n(4), 5.6f, 1.1f, 1.4f, Inner + 18f, Outer);
+        Scatter(root, p, rng, "Baum3", kit.PoplarGrove, kit.Baum3, n(4), 1.1f, 1.4f, Inner + 18f, Outer);
+        Scatter(root, p, rng, "Baum1", kit.RoundGrove, kit.Baum1, n(4), 1.1f, 1.4f, Inner + 18f, Outer);
     }
 }
