@@ -187,27 +187,29 @@ internal static class ContentPreview
             var o = new SceneObject($"Ball{i}");
             o.AddComponent<MeshFilter>().Mesh = LevelContent.BallMeshes[i];
             o.AddComponent<MeshRenderer>().Material = LevelContent.BallMaterial;
-            o.Transform.Position = new Vector3(-5f + i * 2.5f, 0.8f, 2f);
+            o.Transform.Position = new Vector3(-4.4f + i * 2.2f, 0.8f, 2f);
             o.Transform.LocalScale = new Vector3(1.6f);
             o.Transform.Rotation = MathX.Euler(20f, 30f, 0);
         }
         var crystal = new SceneObject("Crystal");
         crystal.AddComponent<MeshFilter>().Mesh = LevelContent.CrystalMesh;
         crystal.AddComponent<MeshRenderer>().Material = LevelContent.CrystalMaterial;
-        crystal.Transform.Position = new Vector3(7.5f, 1.5f, 2f);
+        crystal.Transform.Position = new Vector3(0f, 2.2f, 14f);
         crystal.Transform.LocalScale = new Vector3(2f);
         // Enemies and bombs from the busiest groups.
         var seen = new HashSet<string>();
-        float x = -7f;
+        float x = -6.6f;
         foreach (var g in LevelContent.BallGroups(4).Concat(LevelContent.BallGroups(3)))
             foreach (var c in g.Transform.Children)
             {
                 string kind = c.Owner.Tag == "BOOM" ? "BOOM" : c.Owner.Name.Length >= 6 ? c.Owner.Name[..6] : c.Owner.Name;
                 if (c.Owner.Tag == "Untagged" || !seen.Add(kind)) continue;
+                // Placed as in a group (one unit up) and turned to face the camera, as the builder turns them.
                 var copy = SceneObject.Instantiate(c.Owner);
-                copy.Transform.Position = new Vector3(x, 0, 9f);
-                x += 4.6f;
+                copy.Transform.Position = new Vector3(x, 1f + c.LocalPosition.Y, 8f);
+                copy.Transform.Rotation = MathX.Euler(0, 180f, 0);
+                x += 4.4f;
             }
-        Camera(new Vector3(0, 9f, -8f), 38f);
+        Camera(new Vector3(0, 9f, -13f), 30f);
     }
 }

@@ -219,6 +219,18 @@ public class LevelContentTests
             if (mesh != LevelContent.CrystalMesh) Assert.InRange(size.Y, 0.6f, 1.1f);
             Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);
             Assert.Equal(mesh.Vertices.Length, mesh.UVs.Length);
+            // Closed: every edge (by position) is shared by exactly two triangles, so no face is missing.
+            var edges = new Dictionary<(Vector3, Vector3), int>();
+            Vector3 Key(int k) => new(MathF.Round(mesh.Vertices[k].X, 3), MathF.Round(mesh.Vertices[k].Y, 3), MathF.Round(mesh.Vertices[k].Z, 3));
+            for (int i = 0; i < mesh.Indices.Length; i += 3)
+                for (int e = 0; e < 3; e++)
+                {
+                    Vector3 p = Key(mesh.Indices[i + e]), q = Key(mesh.Indices[i + (e + 1) % 3]);
+                    if (p == q) continue;
+                    var key = p.X < q.X || (p.X == q.X && (p.Y < q.Y || (p.Y == q.Y && p.Z < q.Z))) ? (p, q) : (q, p);
+                    edges[key] = edges.GetValueOrDefault(key) + 1;
+                }
+            Assert.True(edges.Values.All(c => c == 2), $"{mesh.Name}: {edges.Count(e => e.Value != 2)} open or split edges");
             // Convex and centred near the origin: every triangle winds so its normal points away from the centre.
             var centre = mesh.Vertices.Aggregate(Vector3.Zero, (s, v) => s + v) / mesh.Vertices.Length;
             for (int i = 0; i < mesh.Indices.Length; i += 3)

@@ -95,28 +95,32 @@ internal static class ContentMeshes
         return b.Build("LowPolySphere");
     }
 
-    /// <summary>A six-sided crystal standing on its point.</summary>
+    /// <summary>A six-sided crystal: a crown over a short belt over a longer point.</summary>
     public static Mesh Crystal()
     {
-        var b = new MeshBuilder();
-        var corners = new List<Vector3> { new(0, 0.75f, 0), new(0, -0.6f, 0) };
-        for (int i = 0; i < 6; i++)
-        {
-            float t = i * MathF.PI / 3f;
-            corners.Add(new Vector3(MathF.Cos(t) * 0.5f, 0.2f, MathF.Sin(t) * 0.5f));
-            corners.Add(new Vector3(MathF.Cos(t) * 0.5f, -0.05f, MathF.Sin(t) * 0.5f));
-        }
+        Vector3 top = new(0, 0.75f, 0), bottom = new(0, -0.6f, 0);
+        Vector3 Ring(int i, float y) { float t = i * MathF.PI / 3f; return new Vector3(MathF.Cos(t) * 0.5f, y, MathF.Sin(t) * 0.5f); }
+        var corners = new List<Vector3> { top, bottom };
         var dirs = new List<Vector3>();
         for (int i = 0; i < 6; i++)
         {
+            corners.Add(Ring(i, 0.2f));
+            corners.Add(Ring(i, -0.05f));
             float t = (i + 0.5f) * MathF.PI / 3f;
-            var d = new Vector3(MathF.Cos(t), 0, MathF.Sin(t));
-            dirs.Add(d);
-            dirs.Add(d + new Vector3(0, 0.75f, 0));
-            dirs.Add(d + new Vector3(0, -0.6f, 0));
+            dirs.Add(new Vector3(MathF.Cos(t), 0, MathF.Sin(t)));
+            dirs.Add(Outward(top, Ring(i, 0.2f), Ring(i + 1, 0.2f)));
+            dirs.Add(Outward(bottom, Ring(i, -0.05f), Ring(i + 1, -0.05f)));
         }
+        var b = new MeshBuilder();
         b.ConvexSolid(corners, dirs, UvRect.Full);
         return b.Build("Crystal");
+
+        // The plane normal of a facet, turned away from the middle.
+        static Vector3 Outward(Vector3 a, Vector3 p, Vector3 q)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(p - a, q - a));
+            return Vector3.Dot(n, (a + p + q) / 3f - new Vector3(0, 0.07f, 0)) < 0 ? -n : n;
+        }
     }
 
     // ---- scenery ----
