@@ -20,6 +20,7 @@ public sealed record AppOptions
     public string? Show { get; init; }
     public bool Autoplay { get; init; }
     public int? Levels { get; init; }
+    public int? Level { get; init; }
 }
 
 /// <summary>The command line, parsed by System.CommandLine. Errors are one line and exit code 2.</summary>
@@ -64,13 +65,24 @@ public static class CommandLine
         Description = "Play this many levels, then exit; headless runs print one JSON line per level.",
         CustomParser = r => ParsePositive(r, "--levels"),
     };
+    private static readonly Option<int?> level = new("--level")
+    {
+        Description = "Set the level index in the save before starting (0 is the first level).",
+        CustomParser = r =>
+        {
+            var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n <= 1_000_000) return n;
+            r.AddError($"--level takes a whole number from 0 to 1000000, not '{s}'");
+            return null;
+        },
+    };
     private static readonly Option<bool> saveInfo = new("--save-info") { Description = "Print the save of the data folder as JSON and exit." };
 
     public static RootCommand Build()
     {
         var root = new RootCommand($"{Engine.Platform.Application.GameName}: steer the vehicle, push the balls into the basins.")
         {
-            headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, demo, saveInfo, show, autoplay, levels,
+            headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, demo, saveInfo, show, autoplay, levels, level,
         };
         return root;
     }
@@ -108,6 +120,7 @@ public static class CommandLine
             Show = result.GetValue(show),
             Autoplay = result.GetValue(autoplay),
             Levels = result.GetValue(levels),
+            Level = result.GetValue(level),
         };
         if (o.DataDir is { Length: 0 }) { error = "--data-dir must not be empty"; return null; }
         if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; leave out --headless"; return null; }

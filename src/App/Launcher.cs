@@ -20,6 +20,11 @@ public static class Launcher
             Console.Error.WriteLine($"error: cannot use data folder '{o.DataDir ?? Application.DefaultDataPath()}': {e.Message}");
             return 1;
         }
+        if (o.Level is int startLevel)
+        {
+            string err = Game.SaveEdit.SetLevel(Application.PersistentDataPath, startLevel);
+            if (err.Length > 0) { Console.Error.WriteLine($"error: {err}"); return 1; }
+        }
         Log.OpenFile(Path.Combine(Application.PersistentDataPath, "game.log"));
         Log.Info($"{Application.GameName} starting; data folder {Application.PersistentDataPath}; seed {o.Seed}");
         try

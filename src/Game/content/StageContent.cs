@@ -24,7 +24,7 @@ public static class StageContent
         Tyre = new("tyre", new Color(0.12f, 0.12f, 0.16f)), Vacuum = new("vacuum", new Color(0.6f, 1f, 0.9f, 0.35f)),
         Star = new("star", new Color(1f, 0.84f, 0.2f));
 
-    private static SceneObject? stage, player, start;
+    private static SceneObject? stage;
 
     public static SceneObject Box(string name, Transform parent, Vector3 pos, Vector3 scale, Material mat, bool collider = false)
     {
