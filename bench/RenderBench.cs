@@ -24,7 +24,7 @@ internal static class RenderBench
     {
         int frames = 600, balls = DemoScene.DefaultBalls, warmup = 60;
         int w = 540, h = 960;
-        bool show = false, msaa = false;
+        bool show = false, msaa = false, game = false;
         string? screenshot = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -36,6 +36,7 @@ internal static class RenderBench
                 case "--window": (w, h) = DesktopOptions.ParseSize(Next()); break;
                 case "--show": show = true; break;
                 case "--msaa": msaa = true; break;
+                case "--game": game = true; break;
                 case "--screenshot": screenshot = Next(); show = true; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -52,11 +53,13 @@ internal static class RenderBench
             });
         }
 
-        var ours = MeasureEngine(balls, w, h, warmup, frames, msaa, out var frozen, out var updates, out var draws);
+        Func<(World, Engine.Platform.IInputSource?)> make = game ? NewGameWorld : () => (NewDemoWorld(balls), null);
+        var ours = MeasureEngine(make, w, h, warmup, frames, msaa, out var frozen, out var updates, out var draws);
         var raw = MeasureRaw(frozen, w, h, warmup, frames, msaa);
         double m = Median(ours), p95 = Percentile(ours, 0.95), r = Median(raw);
+        string what = game ? $"level stages={Game.scr_Perm.i_stages}" : $"balls={balls}";
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render balls={balls} median_ms={m:F2} p95_ms={p95:F2} raw_median_ms={r:F2} ratio={m / r:F2}"));
+            $"render {what} median_ms={m:F2} p95_ms={p95:F2} raw_median_ms={r:F2} ratio={m / r:F2}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render detail engine_update_median_ms={Median(updates):F2} draw_submit_median_ms={Median(draws):F2} raw_p95_ms={Percentile(raw, 0.95):F2} frames={frames}"));
         return 0;
@@ -72,18 +75,34 @@ internal static class RenderBench
         return world;
     }
 
+    /// <summary>The game scene on a five-stage level, played by the autopilot (the busiest scene the game draws).</summary>
+    private static (World, Engine.Platform.IInputSource?) NewGameWorld()
+    {
+        Log.ToConsole = false;
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        Game.scr_Perm.i_level = 7;
+        Game.scr_Perm.accept = true;
+        Game.scr_Perm.Save();
+        GameRandom.Reseed(1);
+        var world = new World();
+        world.MakeCurrent();
+        Game.GameContent.Register(world);
+        world.Scenes.LoadNow(0);
+        return (world, new Game.Autopilot(world, 1) { HoldAtEndScreen = true });
+    }
+
     /// <summary>What the raw loop draws: every mesh with its final placement and material, captured from the demo.</summary>
     private sealed record Frozen(List<(Mesh Mesh, Material Material, Matrix4x4 Model)> Items, Camera Camera, RenderSettings Render);
 
-    private static List<double> MeasureEngine(int balls, int w, int h, int warmup, int frames, bool msaa, out Frozen frozen,
+    private static List<double> MeasureEngine(Func<(World, Engine.Platform.IInputSource?)> make, int w, int h, int warmup, int frames, bool msaa, out Frozen frozen,
         out List<double> updates, out List<double> draws)
     {
-        var world = NewDemoWorld(balls);
+        var (world, input) = make();
         var times = new List<double>(frames);
         updates = new List<double>(frames);
         draws = new List<double>(frames);
         using (var host = new DesktopHost(world, new DesktopOptions
-               { WindowWidth = w, WindowHeight = h, Unthrottled = true, FixedFrameTime = 1f / 60f, Audio = false, Msaa = msaa }))
+               { WindowWidth = w, WindowHeight = h, Unthrottled = true, FixedFrameTime = 1f / 60f, Audio = false, Msaa = msaa, Input = input }))
         {
             for (int i = 0; i < warmup + frames; i++)
             {

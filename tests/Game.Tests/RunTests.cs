@@ -60,7 +60,21 @@ public class RunTests
         var watcher = new LevelWatcher(s.World);
         s.World.AddSystem(watcher);
         s.Runner.Input = new Autopilot(s.World, 12) { Sloppiness = 0f, HoldAtEndScreen = true };
+        // Along the way nothing may pass through a floor: no ball below a pit's floor inside the lane, the vehicle on y = 0.
+        int sunk = 0;
+        float worstVehicleY = 0f;
+        s.Runner.AfterUpdate = w =>
+        {
+            worstVehicleY = Math.Max(worstVehicleY, MathF.Abs(scr_Player.tr!.Position.Y));
+            foreach (var b in w.FindAllWithTag("Ball"))
+            {
+                var p = b.Transform.Position;
+                if (p.Y < -5.7f && MathF.Abs(p.X) < 14f) sunk++;
+            }
+        };
         Assert.True(s.Runner.RunUntil(() => s.Game.obj_win!.ActiveSelf || s.Game.obj_fail!.ActiveSelf, 60 * 90));
+        Assert.Equal(0, sunk);
+        Assert.True(worstVehicleY < 0.05f, $"vehicle left the ground: {worstVehicleY}");
         Assert.True(s.Game.obj_win!.ActiveSelf, $"the pilot failed: counted {string.Join(",", scr_Game.scr_cup.Select(c => $"{c.i_ballCount}/{c.i_ballNeed}"))}");
         Assert.Equal(1, scr_Perm.i_level);
         Assert.Equal(1, s.Save.ReadBack().i_level);

@@ -77,6 +77,7 @@ public static class StageContent
         Box("Floor", C, new Vector3(0, -5.5f, 0), new Vector3(30, 1, 9), Dark, collider: true);
         Box("Water", C, new Vector3(0, -3.2f, 0), new Vector3(30, 0.2f, 9), water);
         Box("FrontWall", C, new Vector3(0, -2.5f, -4.75f), new Vector3(30, 5, 0.5f), wall, collider: true);
+        Box("BackWall", C, new Vector3(0, -2.8f, 4.75f), new Vector3(30, 4.4f, 0.5f), wall, collider: true);
         Box("SideL", C, new Vector3(-15.25f, -2.5f, 0), new Vector3(0.5f, 5, 9.5f), wall, collider: true);
         Box("SideR", C, new Vector3(15.25f, -2.5f, 0), new Vector3(0.5f, 5, 9.5f), wall, collider: true);
         Box("RimL", C, new Vector3(-15.25f, 0.4f, 0), new Vector3(0.9f, 0.8f, 10f), Rim);
