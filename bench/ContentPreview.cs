@@ -50,6 +50,7 @@ internal static class ContentPreview
         Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "basin-rush-preview");
         var world = new World();
         world.MakeCurrent();
+        if (cam == "game") return RunGame(path, deco, env * 5 + stage, frames, w, h);
         world.Scenes.Register(0, "preview", () =>
         {
             if (cam == "props") BuildProps(env);
@@ -60,16 +61,92 @@ internal static class ContentPreview
         return DesktopHost.Run(world, new DesktopOptions { WindowWidth = w, WindowHeight = h, ScreenshotPath = path, Frames = frames, Audio = false, FixedFrameTime = 1f / 60f });
     }
 
+    /// <summary>The real game scene with the content wired in the way an editor would, driven by the autopilot:
+    /// shows the content under the game's own camera, builder and physics. Level picks the environment and stage
+    /// count; scenery the decoration sets and end piece.</summary>
+    private static int RunGame(string path, int scenery, int level, int frames, int w, int h)
+    {
+        Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), $"basin-rush-preview-game-{Environment.ProcessId}");
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        scr_Perm.i_level = level;
+        scr_Perm.accept = true;
+        scr_MapNew.upGratedIndex = scenery switch { 0 => 0, 1 => 7, 2 => 13, 3 => 19, 4 => 25, 5 => 32, _ => 38 };
+        scr_Perm.Save(); // the holder reloads these when the scene starts
+        GameRandom.Reseed(5);
+        var world = new World();
+        world.MakeCurrent();
+        world.Scenes.Register(0, "game", () =>
+        {
+            GameScene.Build();
+            new SceneObject("ContentWiring").AddComponent<Wiring>();
+        });
+        world.Scenes.LoadNow(0);
+        return DesktopHost.Run(world, new DesktopOptions
+        {
+            WindowWidth = w, WindowHeight = h, ScreenshotPath = path, Frames = frames, Audio = false, FixedFrameTime = 1f / 60f,
+            Input = new Autopilot(world, 5),
+        });
+    }
+
+    /// <summary>Hands the content to the game's holders once they are live and before the level is built
+    /// (the builder runs on the game's first start).</summary>
+    private sealed class Wiring : Behaviour
+    {
+        protected override void OnCreate()
+        {
+            var game = World.Current!.FindFirst<scr_Game>()!;
+            var perm = World.Current!.FindFirst<scr_Perm>()!;
+            perm.mat_objects = LevelContent.Objects;
+            (perm.t_normal, perm.t_dark, perm.t_orange, perm.t_pink, perm.t_ice, perm.t_blue) =
+                (LevelContent.TNormal, LevelContent.TDark, LevelContent.TOrange, LevelContent.TPink, LevelContent.TIce, LevelContent.TBlue);
+            (perm.mat_haus1, perm.mat_haus2, perm.mat_haus3) = (LevelContent.Haus1, LevelContent.Haus2, LevelContent.Haus3);
+            (perm.txt_red, perm.txt_orange, perm.txt_yellow, perm.txt_lila) = (LevelContent.TxtRed, LevelContent.TxtOrange, LevelContent.TxtYellow, LevelContent.TxtLila);
+            (perm.mat_baum1, perm.mat_baum2, perm.mat_baum3) = (LevelContent.Baum1, LevelContent.Baum2, LevelContent.Baum3);
+            (perm.txt_baum1, perm.txt_baum2, perm.txt_baum3) = (LevelContent.TxtBaum1, LevelContent.TxtBaum2, LevelContent.TxtBaum3);
+            // The holder looked for these when it woke, before they were handed over: apply its choice again.
+            int env = scr_Perm.environment;
+            LevelContent.Objects.MainTexture = env switch { 0 => LevelContent.TNormal, 1 => LevelContent.TOrange, 2 => LevelContent.TDark, 3 => LevelContent.TPink, 4 => LevelContent.TIce, _ => LevelContent.TBlue };
+            perm.SetHouseMaterial(HouseSet[env]);
+            perm.SetBaumMaterial(TreeLook[env]);
+
+            var wall = new Material("wall", new Color(0.97f, 0.97f, 1f));
+            game.pref_stage = StageContent.Stage(LevelContent.Ground, LevelContent.Water, LevelContent.Bridge, LevelContent.Marking, wall);
+            game.objStart = StageContent.StartPlatform(LevelContent.GroundMaterials[0], wall);
+            StageContent.Vehicle(game, LevelContent.WinEffect);
+            game.pref_end = LevelContent.EndPieces;
+            // Scenery k shows decoration set k.
+            game.pref_deko6 = LevelContent.DecoSet(0); game.pref_deko = LevelContent.DecoSet(1); game.pref_deko3 = LevelContent.DecoSet(2);
+            game.pref_deko5 = LevelContent.DecoSet(3); game.pref_deko1 = LevelContent.DecoSet(4); game.pref_deko4 = LevelContent.DecoSet(5);
+            game.pref_deko2 = LevelContent.DecoSet(6);
+            (game.obj_balls1, game.obj_balls2, game.obj_balls3, game.obj_balls4, game.obj_balls5) =
+                (LevelContent.BallGroups(0), LevelContent.BallGroups(1), LevelContent.BallGroups(2), LevelContent.BallGroups(3), LevelContent.BallGroups(4));
+            game.mesh = LevelContent.BallMeshes;
+            game.ms_crystal = LevelContent.CrystalMesh;
+            game.mat_crystal = LevelContent.CrystalMaterial;
+            game.mat_grounds = LevelContent.GroundMaterials;
+            (game.mat_water, game.mat_ground, game.mat_bridge, game.mat_markierung) = (LevelContent.Water, LevelContent.Ground, LevelContent.Bridge, LevelContent.Marking);
+            (game.mat_bonusLineGround, game.mat_bonusLineMarkierung) = (LevelContent.BonusLineGround, LevelContent.BonusLineMarking);
+        }
+    }
+
     /// <summary>Prints what the templates hold: balls and hazards per group, renderers per set and end piece.</summary>
     private static int Stats()
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _ = LevelContent.Water;
+        double kitMs = clock.Elapsed.TotalMilliseconds;
+        _ = LevelContent.DecoSet(0); _ = LevelContent.EndPieces; _ = LevelContent.BallGroups(0); _ = LevelContent.WinEffect;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first build: assets {kitMs:F0} ms, all templates {clock.Elapsed.TotalMilliseconds:F0} ms"));
         for (int s = 0; s < 5; s++)
         {
             var line = $"stage {s}:";
             foreach (var g in LevelContent.BallGroups(s))
             {
                 var kids = g.Transform.Children.Select(c => c.Owner).ToList();
-                line += $"  {kids.Count(c => c.Tag == "Untagged")}b/{kids.Count(c => c.Tag == "Enemy")}e/{kids.Count(c => c.Tag == "BOOM")}x";
+                var balls = kids.Where(c => c.Tag == "Untagged").Select(c => new Vector2(c.Transform.LocalPosition.X, c.Transform.LocalPosition.Z)).ToList();
+                var hazards = kids.Where(c => c.Tag != "Untagged").Select(c => new Vector2(c.Transform.LocalPosition.X, c.Transform.LocalPosition.Z)).ToList();
+                int reach = BestRun(balls, hazards, 15f * MathF.Pow(1.125f, s) - 1.5f);
+                line += $"  {balls.Count}b/{kids.Count(c => c.Tag == "Enemy")}e/{kids.Count(c => c.Tag == "BOOM")}x/{100 * reach / balls.Count}%";
             }
             Console.WriteLine(line);
         }
@@ -77,6 +154,30 @@ internal static class ContentPreview
             Console.WriteLine($"deco {k}: " + string.Join(" ", LevelContent.DecoSet(k).Select(t => t.GetComponentsInChildren<MeshRenderer>(true).Count)));
         Console.WriteLine("end: " + string.Join(" ", LevelContent.EndPieces.Select(t => t.GetComponentsInChildren<MeshRenderer>(true).Count)));
         return 0;
+    }
+
+    /// <summary>The most balls one run can touch (reach 2.5 either side, one unit sideways per unit forward,
+    /// 2 units off hazards): the share a careful player can hope for.</summary>
+    private static int BestRun(List<Vector2> balls, List<Vector2> hazards, float halfWidth)
+    {
+        const float reach = 2.5f, dx = 0.5f, keepOff = 2f;
+        int nx = (int)(halfWidth * 2 / dx) + 1;
+        var best = new int[nx];
+        var next = new int[nx];
+        for (float z = -82f; z < 82f; z += 1f)
+        {
+            for (int i = 0; i < nx; i++)
+            {
+                float x = -halfWidth + i * dx;
+                int from = int.MinValue;
+                for (int k = Math.Max(0, i - 2); k <= Math.Min(nx - 1, i + 2); k++) from = Math.Max(from, best[k]);
+                bool blocked = hazards.Any(h => MathF.Abs(h.Y - z) < keepOff && MathF.Abs(h.X - x) < keepOff);
+                int gain = balls.Count(b => b.Y >= z && b.Y < z + 1f && MathF.Abs(b.X - x) <= reach);
+                next[i] = blocked || from == int.MinValue ? int.MinValue : from + gain;
+            }
+            (best, next) = (next, best);
+        }
+        return best.Max();
     }
 
     // The environment tints as the progress holder applies them (hue, saturation, value).
@@ -150,7 +251,8 @@ internal static class ContentPreview
         for (int s = stage; s < Math.Min(stage + 3, 5); s++)
         {
             float width = 30f * MathF.Pow(1.125f, s);
-            Box("Lane", LevelContent.Ground, new Vector3(0, -1f, z), new Vector3(width, 2f, 200f));
+            // The game gives the lane the ground of the island scenery.
+            Box("Lane", LevelContent.GroundMaterials[deco], new Vector3(0, -1f, z), new Vector3(width, 2f, 200f));
             foreach (float sx in new[] { -1f, 1f })
                 Box("Side", LevelContent.Marking, new Vector3(sx * (width / 2f - 0.6f), 0.01f, z), new Vector3(0.5f, 0.04f, 200f));
             Box("Bridge", LevelContent.Bridge, new Vector3(0, -0.2f, z + 105f), new Vector3(12f, 0.4f, 10f));
@@ -173,6 +275,9 @@ internal static class ContentPreview
             case "deco": Camera(new Vector3(0, 22f, focusZ - 30f), 30f); break;
             case "side": Camera(new Vector3(0, 26f, focusZ - 38f), 28f); break;
             case "end": Camera(new Vector3(0, 40f, endZ - 150f), 30f); break;
+            case "gate": Camera(new Vector3(0, 22f, endZ - 250f), 14f); break;
+            case "goal": Camera(new Vector3(0, 40f, endZ + 40f), 40f); break;
+            case "endtop": Camera(new Vector3(0, 260f, endZ - 40f), 88f, 1000f); break;
             default: Camera(new Vector3(0, 30f, focusZ - 30f), 45f); break;
         }
     }
@@ -181,7 +286,7 @@ internal static class ContentPreview
     private static void BuildProps(int env)
     {
         ApplyEnvironment(env);
-        Box("Lane", LevelContent.Ground, new Vector3(0, -1f, 10f), new Vector3(30f, 2f, 60f));
+        Box("Lane", LevelContent.GroundMaterials[env], new Vector3(0, -1f, 10f), new Vector3(30f, 2f, 60f));
         for (int i = 0; i < LevelContent.BallMeshes.Count; i++)
         {
             var o = new SceneObject($"Ball{i}");

@@ -122,7 +122,7 @@ public class LevelContentTests
 
     [Theory]
     [MemberData(nameof(Stages))]
-    public void A_careful_run_can_reach_half_of_every_group(int stage)
+    public void A_careful_run_can_reach_well_over_half_of_every_group(int stage)
     {
         foreach (var g in LevelContent.BallGroups(stage))
         {
@@ -130,7 +130,8 @@ public class LevelContentTests
             var balls = parts.Where(x => x.Kind == "ball").Select(x => new Vector2(x.Child.Transform.LocalPosition.X, x.Child.Transform.LocalPosition.Z)).ToList();
             var hazards = parts.Where(x => x.Kind != "ball").Select(x => new Vector2(x.Child.Transform.LocalPosition.X, x.Child.Transform.LocalPosition.Z)).ToList();
             int got = BestRun(balls, hazards, 15f * MathF.Pow(1.125f, stage) - 1.5f);
-            Assert.True(got * 2 >= balls.Count, $"stage {stage}: a run reaches {got} of {balls.Count}");
+            // Half wins the stage; a perfect line leaves room for the balls a real run pushes aside.
+            Assert.True(got >= balls.Count * 0.6f, $"stage {stage}: a run reaches {got} of {balls.Count}");
         }
     }
 

@@ -90,7 +90,7 @@ internal static class EndPieceBuilder
                 Show(root, "Flag", kit.Pennant, flags[f++ % flags.Length], at + new Vector3(sx * 0.15f, 5.4f, 0), new Vector3(2.6f, 1.7f, 1f), new Vector3(0, sx < 0 ? 180f : 0f, 0));
             }
 
-        DecoSets.Scenery(kit, root, k, 0, ZStart, ZEnd, 0.9f);
+        DecoSets.Scenery(kit, root, k, 0, ZStart, ZEnd, 1.4f);
         return root;
     }
 
