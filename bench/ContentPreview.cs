@@ -50,7 +50,7 @@ internal static class ContentPreview
         Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "basin-rush-preview");
         var world = new World();
         world.MakeCurrent();
-        if (cam == "game") return RunGame(path, deco, env * 5 + stage, frames, w, h);
+        if (cam is "game" or "hazard" or "bomb") { bombFirst = cam == "bomb"; return RunGame(path, deco, env * 5 + stage, frames, w, h, lookAtHazard: cam != "game"); }
         world.Scenes.Register(0, "preview", () =>
         {
             if (cam == "props") BuildProps(env);
@@ -64,7 +64,7 @@ internal static class ContentPreview
     /// <summary>The real game scene with the content wired in the way an editor would, driven by the autopilot:
     /// shows the content under the game's own camera, builder and physics. Level picks the environment and stage
     /// count; scenery the decoration sets and end piece.</summary>
-    private static int RunGame(string path, int scenery, int level, int frames, int w, int h)
+    private static int RunGame(string path, int scenery, int level, int frames, int w, int h, bool lookAtHazard)
     {
         Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), $"basin-rush-preview-game-{Environment.ProcessId}");
         Directory.CreateDirectory(Application.PersistentDataPath);
@@ -79,12 +79,13 @@ internal static class ContentPreview
         {
             GameScene.Build();
             new SceneObject("ContentWiring").AddComponent<Wiring>();
+            if (lookAtHazard) new SceneObject("HazardCam").AddComponent<HazardCam>();
         });
         world.Scenes.LoadNow(0);
         return DesktopHost.Run(world, new DesktopOptions
         {
             WindowWidth = w, WindowHeight = h, ScreenshotPath = path, Frames = frames, Audio = false, FixedFrameTime = 1f / 60f,
-            Input = new Autopilot(world, 5),
+            Input = lookAtHazard ? null : new Autopilot(world, 5),
         });
     }
 
@@ -126,6 +127,23 @@ internal static class ContentPreview
             game.mat_grounds = LevelContent.GroundMaterials;
             (game.mat_water, game.mat_ground, game.mat_bridge, game.mat_markierung) = (LevelContent.Water, LevelContent.Ground, LevelContent.Bridge, LevelContent.Marking);
             (game.mat_bonusLineGround, game.mat_bonusLineMarkierung) = (LevelContent.BonusLineGround, LevelContent.BonusLineMarking);
+        }
+    }
+
+    /// <summary>Before the run starts, puts the main camera behind and above the first enemy or bomb the builder
+    /// switched on, to see it as the player will.</summary>
+    private sealed class HazardCam : Behaviour
+    {
+        protected override void OnLateFrame()
+        {
+            var w = World.Current!;
+            var enemies = w.FindAllWithTag("Enemy");
+            var bombs = w.FindAllWithTag("BOOM");
+            var target = (bombFirst ? bombs.Concat(enemies) : enemies.Concat(bombs)).FirstOrDefault();
+            var cam = Engine.Rendering.Camera.Main;
+            if (target == null || cam == null) return;
+            cam.Transform.Position = target.Transform.Position + new Vector3(0, 7f, -9f);
+            cam.Transform.Rotation = MathX.Euler(35f, 0, 0);
         }
     }
 
@@ -217,7 +235,7 @@ internal static class ContentPreview
         rs.LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
     }
 
-    private static bool noFog;
+    private static bool noFog, bombFirst;
 
     private static readonly Lazy<Mesh> cube = new(Primitives.Cube);
 

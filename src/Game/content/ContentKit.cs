@@ -29,7 +29,7 @@ internal sealed class ContentKit
 
     // ---- meshes ----
     public readonly Mesh Cube = Primitives.Cube();
-    public readonly Mesh Ball12 = Primitives.Sphere(12);
+    public readonly Mesh Ball12 = Primitives.Sphere(12), Cylinder = Primitives.Cylinder(14);
     public readonly Mesh Pillar = ContentMeshes.Pillar(14), Pillar8 = ContentMeshes.Pillar(8);
     public readonly Mesh Cone = ContentMeshes.Cone(14), Pyramid = ContentMeshes.Cone(4, faceted: true);
     public readonly Mesh Dome = ContentMeshes.Dome();
