@@ -248,8 +248,8 @@ public class LevelContentTests
     [Fact]
     public void Shared_materials_and_texture_sets_are_complete()
     {
-        foreach (var m in new[] { LevelContent.Water, LevelContent.Ground, LevelContent.Bridge, LevelContent.Marking, LevelContent.Objects,
-                     LevelContent.Haus1, LevelContent.Haus2, LevelContent.Haus3, LevelContent.Baum1, LevelContent.Baum2, LevelContent.Baum3 })
+        // Water, ground, bridge and marking are recoloured by every level start, so only the textured ones stay white.
+        foreach (var m in new[] { LevelContent.Objects, LevelContent.Haus1, LevelContent.Haus2, LevelContent.Haus3, LevelContent.Baum1, LevelContent.Baum2, LevelContent.Baum3 })
             Assert.Equal(Color.White, m.Color);
         Assert.Equal(7, LevelContent.GroundMaterials.Count);
         foreach (var set in new[] { LevelContent.TxtRed, LevelContent.TxtOrange, LevelContent.TxtYellow, LevelContent.TxtLila }) Assert.Equal(3, set.Count);
@@ -259,7 +259,6 @@ public class LevelContentTests
             .Concat(LevelContent.TxtBaum1).Concat(LevelContent.TxtBaum2).Concat(LevelContent.TxtBaum3).ToList();
         Assert.Equal(textures.Count, textures.Distinct().Count());
         Assert.All(textures, t => Assert.True(t.Width <= 128 && t.Height <= 128, t.Name));
-        Assert.Same(LevelContent.Water, LevelContent.Water); // built once
     }
 
     [Fact]

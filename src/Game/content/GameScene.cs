@@ -48,7 +48,7 @@ public static partial class GameScene
         BuildFade();
         var game = BuildScreens(perm, sounds);
         BuildConsent(sounds);
-        BuildRunContent(world, game);
+        BuildRun(world, game);
     }
 
     private static void BuildFade()

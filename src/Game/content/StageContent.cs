@@ -14,6 +14,8 @@ public static class StageContent
     public const float TemplateLength = 20f;
     /// <summary>Physics layer of the vehicle. Balls use 11 (loose), 0 (touched by the vehicle) and 9 (in a basin).</summary>
     public const int PlayerLayer = 8;
+    /// <summary>How far before the stop marker the vehicle's reach meets the stop volume.</summary>
+    public const float StopAhead = 24f;
 
     private static readonly Mesh cube = Primitives.Cube(), cylinder = Primitives.Cylinder(20), sphere = Primitives.Sphere(16);
     public static readonly Material Rim = new("rim", new Color(0.96f, 0.96f, 0.98f)), Dark = new("pit", new Color(0.2f, 0.22f, 0.3f)),
@@ -125,12 +127,13 @@ public static class StageContent
         hell.Additive = true; hell.Seed = 13; hell.ShapeRadius = 6f;
         cup.psHell = hell;
 
-        // 2: the stop line before the basin, with the stop volume starting at it.
+        // 2: the stop marker near the end of the track. The stop line itself lies well before the pit, so the
+        // vehicle stands before the balls rolling ahead of it have dropped in; its throw carries them over.
         var barrier = new SceneObject("StopLine", R);
         barrier.Transform.LocalPosition = new Vector3(0, top, c * 0.5f - 4.5f);
-        Box("Line", barrier.Transform, new Vector3(0, 0.01f, -0.6f), new Vector3(52f, 0.02f, 1.2f), StopPaint);
+        Box("Line", barrier.Transform, new Vector3(0, 0.01f, -StopAhead), new Vector3(52f, 0.02f, 1.2f), StopPaint);
         var stop = new SceneObject("Stop", barrier.Transform) { Tag = "Stop" };
-        stop.Transform.LocalPosition = new Vector3(0, 0, -0.6f);
+        stop.Transform.LocalPosition = new Vector3(0, 0, -StopAhead);
         stop.Transform.LocalScale = new Vector3(30, 50, 150);
         var stopBox = stop.AddComponent<BoxCollider>();
         stopBox.IsTrigger = true;
@@ -203,13 +206,17 @@ public static class StageContent
         var box = v.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, 0.8f, 0);
         box.Size = new Vector3(3.2f, 1.6f, 3.6f);
-        // Side arms make a scoop, so pushed balls stay in front instead of sliding off the corners.
-        foreach (float x in new[] { -1.75f, 1.75f })
+        // Side arms make a funnel-shaped scoop, so pushed balls stay in front instead of sliding off the corners.
+        const float armLen = 7f, armAng = 20f;
+        foreach (int side in new[] { -1, 1 })
         {
-            var arm = v.AddComponent<BoxCollider>();
-            arm.Center = new Vector3(x, 0.6f, 3.0f);
-            arm.Size = new Vector3(0.4f, 1.2f, 2.4f);
-            Box("Arm", v.Transform, arm.Center, arm.Size, VehicleTrim);
+            var arm = new SceneObject("Arm", v.Transform);
+            arm.Transform.LocalPosition = new Vector3(side * 1.75f, 0f, 1.8f);
+            arm.Transform.LocalEulerAngles = new Vector3(0, side * armAng, 0);
+            var armBox = arm.AddComponent<BoxCollider>();
+            armBox.Center = new Vector3(0, 0.6f, armLen / 2f);
+            armBox.Size = new Vector3(0.4f, 1.2f, armLen);
+            Box("ArmMesh", arm.Transform, armBox.Center, armBox.Size, VehicleTrim);
         }
         var reach = v.AddComponent<BoxCollider>();
         reach.IsTrigger = true;

@@ -102,12 +102,15 @@ public sealed class Autopilot : IInputSource
         Span<float> bins = stackalloc float[25];
         const float binWidth = 3f, half = 12 * binWidth;
         bool any = false;
+        // Driving, it heads for loose balls; standing at a stop line, it sweeps for any ball still on the lane ahead.
+        bool standing = !scr_Player.bl_move;
+        float ahead = standing ? 22f : LookAhead;
         foreach (var ball in world.FindAllWithTag("Ball"))
         {
-            if (ball.Layer != 11) continue;
+            if (ball.Layer == 9 || (!standing && ball.Layer != 11)) continue;
             var p = ball.Transform.Position;
             float dz = p.Z - pos.Z;
-            if (dz < 1f || dz > LookAhead || p.Y < -1f) continue;
+            if (dz < (standing ? -2f : 1f) || dz > ahead || p.Y < -0.5f) continue;
             int i = (int)MathF.Floor((p.X + half) / binWidth);
             if (i < 0 || i >= bins.Length) continue;
             bins[i] += 1f / (1f + dz * 0.05f);

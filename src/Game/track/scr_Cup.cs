@@ -111,7 +111,9 @@ public class scr_Cup : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         var ball = other.SceneObject;
-        if (!bl_check || ball.Tag != "Ball") return;
+        // Only a ball this basin counted can be taken off the count: one that fell in before the vehicle stopped
+        // was never counted, and subtracting it would drive the counter below zero.
+        if (!bl_check || ball.Tag != "Ball" || ball.Layer != 9) return;
         ball.Layer = 11;
         i_ballCount--;
         scr_Game.i_score--;

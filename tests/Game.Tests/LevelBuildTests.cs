@@ -1,0 +1,127 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+
+namespace Game.Tests;
+
+public class LevelBuildTests
+{
+    [Theory]
+    [InlineData(0, 0)] [InlineData(5, 0)] [InlineData(6, 1)] [InlineData(12, 1)] [InlineData(13, 2)]
+    [InlineData(24, 3)] [InlineData(25, 4)] [InlineData(37, 5)] [InlineData(42, 6)] [InlineData(43, 0)]
+    public void Island_scenery_by_upgrade_index(int upgrades, int scenery) => Assert.Equal(scenery, scr_Game.UpGradedILand(upgrades));
+
+    [Fact]
+    public void Five_stages_are_laid_out_along_the_track_and_widen()
+    {
+        using var s = GameTestScope.AtLevel(7);
+        Assert.Equal(5, scr_Perm.i_stages);
+        var cups = scr_Game.scr_cup;
+        Assert.Equal(5, cups.Count);
+        float L = StageContent.TemplateLength + 180f;
+        float[] widths = [30f, 33.75f, 37.96875f, 42.714844f, 48.054199f];
+        for (int i = 0; i < 5; i++)
+        {
+            var root = cups[i].Transform.Parent!;
+            var track = root.GetChild(0);
+            Assert.Equal(L * 0.5f + 15f + i * (L + 10f), root.Position.Z, 2);
+            Assert.Equal(-25.5f, root.Position.Y, 3);
+            Assert.Equal(widths[i], track.LocalScale.X, 3);
+            Assert.Equal(L, track.LocalScale.Z, 3);
+            Assert.Equal(L * 0.5f + 6f, cups[i].Transform.LocalPosition.Z, 3);
+            // The walls stand at the lane edges and run the track's length.
+            Assert.Equal(-widths[i] / 2, cups[i].tr_L!.LocalPosition.X, 3);
+            Assert.Equal(widths[i] / 2, cups[i].tr_R!.LocalPosition.X, 3);
+            Assert.Equal(L / StageContent.TemplateLength, cups[i].tr_L!.LocalScale.Z, 3);
+            // Basins need half of their stage's balls, rounded down.
+            Assert.Equal(cups[i].i_ballMax / 2, cups[i].i_ballNeed);
+            Assert.True(cups[i].i_ballMax > 0);
+        }
+        // The end piece stands 215 beyond the end of the last track, at ground height.
+        var last = cups[4].Transform.Parent!;
+        var end = s.Game.tr_end!;
+        Assert.Equal(last.Position.Z + L * 0.5f + 215f, end.Position.Z, 2);
+        Assert.Equal(0f, end.Position.Y, 3);
+    }
+
+    [Fact]
+    public void The_crossing_flag_keeps_its_size_when_the_stage_widens()
+    {
+        using var s = GameTestScope.AtLevel(7);
+        // The builder moves the grandchild out and back, so it ends as the gate's last child.
+        var gate0 = scr_Game.scr_cup[0].Transform.Parent!.GetChild(3).GetChild(0);
+        var gate4 = scr_Game.scr_cup[4].Transform.Parent!.GetChild(3).GetChild(0);
+        var flag0 = gate0.GetChild(gate0.ChildCount - 1);
+        var flag4 = gate4.GetChild(gate4.ChildCount - 1);
+        Assert.Equal("Flag", flag4.Owner.Name);
+        Assert.Equal(1f, flag0.LossyScale.X, 3);
+        Assert.Equal(1f, flag4.LossyScale.X, 3);
+        Assert.True(gate4.GetChild(1).LossyScale.X > gate0.GetChild(1).LossyScale.X); // the poles did widen
+    }
+
+    [Theory]
+    [InlineData(7, 3)]
+    [InlineData(1, 0)]
+    [InlineData(0, 0)]
+    public void Basin_needs_half_rounded_down(int balls, int need)
+    {
+        using var s = new GameTestScope();
+        var cup = scr_Game.scr_cup[0];
+        cup.Init(balls);
+        Assert.Equal(need, cup.i_ballNeed);
+        Assert.Equal($"0/{need}", cup.txt_ballCount!.Value);
+    }
+
+    [Fact]
+    public void Counter_turns_green_at_the_need_and_red_only_after_green()
+    {
+        using var s = new GameTestScope();
+        var cup = scr_Game.scr_cup[0];
+        cup.Init(6); // needs 3
+        var white = cup.txt_ballCount!.Color;
+        var balls = s.World.FindAllWithTag("Ball").Take(4).ToList();
+        cup.bl_check = true;
+        void Enter(SceneObject b) => s.World.Guard("enter", () => InvokeTrigger(cup, b, enter: true));
+        void Exit(SceneObject b) => s.World.Guard("exit", () => InvokeTrigger(cup, b, enter: false));
+
+        Enter(balls[0]); Enter(balls[1]);
+        Assert.Equal(white, cup.txt_ballCount.Color);
+        Enter(balls[2]);
+        var green = cup.txt_ballCount.Color;
+        Assert.NotEqual(white, green);
+        Assert.Equal(MathX.HsvToRgb(0.30555555f, 0.75f, 1f), green);
+        Exit(balls[2]);
+        Assert.Equal(green, cup.txt_ballCount.Color); // leaving never changes the colour
+        Assert.Equal("2/3", cup.txt_ballCount.Value);
+        Exit(balls[1]);
+        Enter(balls[1]); // below the need after green: red
+        Assert.Equal(MathX.HsvToRgb(0f, 0.75f, 1f), cup.txt_ballCount.Color);
+        Assert.Equal(9, balls[1].Layer);
+        Assert.Equal(2, scr_Game.i_score);
+    }
+
+    private static void InvokeTrigger(scr_Cup cup, SceneObject ball, bool enter)
+    {
+        var col = ball.GetComponent<Engine.Physics.Collider>()!;
+        var m = typeof(scr_Cup).GetMethod(enter ? "OnTriggerEnter" : "OnTriggerExit",
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        m.Invoke(cup, [col]);
+    }
+
+    [Fact]
+    public void The_last_bridge_down_advances_the_level_and_flags_the_win()
+    {
+        using var s = new GameTestScope();
+        int stages = scr_Perm.i_stages;
+        scr_Game.stageNow = stages - 1;
+        var cup = scr_Game.scr_cup[stages - 1];
+        cup.bl_rotate = true;
+        Assert.True(s.Runner.RunUntil(() => !cup.bl_rotate, 120)); // 90° at 180°/s
+        Assert.Equal(1, scr_Perm.i_level);
+        Assert.True(scr_Game.won);
+        Assert.True(scr_Game.bl_waitEnd);
+        Assert.True(scr_Player.done);
+        Assert.Equal(140f, scr_Player.playerSpeed);
+        Assert.Equal(stages, scr_Game.stageNow);
+    }
+}
