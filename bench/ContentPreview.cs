@@ -61,7 +61,7 @@ internal static class ContentPreview
         return DesktopHost.Run(world, new DesktopOptions { WindowWidth = w, WindowHeight = h, ScreenshotPath = path, Frames = frames, Audio = false, FixedFrameTime = 1f / 60f });
     }
 
-    /// <summary>The real game scene with the content wired in the way an editor would, driven by the autopilot:
+    /// <summary>The real game scene (which wires the content in), driven by the autopilot:
     /// shows the content under the game's own camera, builder and physics. Level picks the environment and stage
     /// count; scenery the decoration sets and end piece.</summary>
     private static int RunGame(string path, int scenery, int level, int frames, int w, int h, bool lookAtHazard)
@@ -78,7 +78,6 @@ internal static class ContentPreview
         world.Scenes.Register(0, "game", () =>
         {
             GameScene.Build();
-            new SceneObject("ContentWiring").AddComponent<Wiring>();
             if (lookAtHazard) new SceneObject("HazardCam").AddComponent<HazardCam>();
         });
         world.Scenes.LoadNow(0);
@@ -87,47 +86,6 @@ internal static class ContentPreview
             WindowWidth = w, WindowHeight = h, ScreenshotPath = path, Frames = frames, Audio = false, FixedFrameTime = 1f / 60f,
             Input = lookAtHazard ? null : new Autopilot(world, 5),
         });
-    }
-
-    /// <summary>Hands the content to the game's holders once they are live and before the level is built
-    /// (the builder runs on the game's first start).</summary>
-    private sealed class Wiring : Behaviour
-    {
-        protected override void OnCreate()
-        {
-            var game = World.Current!.FindFirst<scr_Game>()!;
-            var perm = World.Current!.FindFirst<scr_Perm>()!;
-            perm.mat_objects = LevelContent.Objects;
-            (perm.t_normal, perm.t_dark, perm.t_orange, perm.t_pink, perm.t_ice, perm.t_blue) =
-                (LevelContent.TNormal, LevelContent.TDark, LevelContent.TOrange, LevelContent.TPink, LevelContent.TIce, LevelContent.TBlue);
-            (perm.mat_haus1, perm.mat_haus2, perm.mat_haus3) = (LevelContent.Haus1, LevelContent.Haus2, LevelContent.Haus3);
-            (perm.txt_red, perm.txt_orange, perm.txt_yellow, perm.txt_lila) = (LevelContent.TxtRed, LevelContent.TxtOrange, LevelContent.TxtYellow, LevelContent.TxtLila);
-            (perm.mat_baum1, perm.mat_baum2, perm.mat_baum3) = (LevelContent.Baum1, LevelContent.Baum2, LevelContent.Baum3);
-            (perm.txt_baum1, perm.txt_baum2, perm.txt_baum3) = (LevelContent.TxtBaum1, LevelContent.TxtBaum2, LevelContent.TxtBaum3);
-            // The holder looked for these when it woke, before they were handed over: apply its choice again.
-            int env = scr_Perm.environment;
-            LevelContent.Objects.MainTexture = env switch { 0 => LevelContent.TNormal, 1 => LevelContent.TOrange, 2 => LevelContent.TDark, 3 => LevelContent.TPink, 4 => LevelContent.TIce, _ => LevelContent.TBlue };
-            perm.SetHouseMaterial(HouseSet[env]);
-            perm.SetBaumMaterial(TreeLook[env]);
-
-            var wall = new Material("wall", new Color(0.97f, 0.97f, 1f));
-            game.pref_stage = StageContent.Stage(LevelContent.Ground, LevelContent.Water, LevelContent.Bridge, LevelContent.Marking, wall);
-            game.objStart = StageContent.StartPlatform(LevelContent.GroundMaterials[0], wall);
-            StageContent.Vehicle(game, LevelContent.WinEffect);
-            game.pref_end = LevelContent.EndPieces;
-            // Scenery k shows decoration set k.
-            game.pref_deko6 = LevelContent.DecoSet(0); game.pref_deko = LevelContent.DecoSet(1); game.pref_deko3 = LevelContent.DecoSet(2);
-            game.pref_deko5 = LevelContent.DecoSet(3); game.pref_deko1 = LevelContent.DecoSet(4); game.pref_deko4 = LevelContent.DecoSet(5);
-            game.pref_deko2 = LevelContent.DecoSet(6);
-            (game.obj_balls1, game.obj_balls2, game.obj_balls3, game.obj_balls4, game.obj_balls5) =
-                (LevelContent.BallGroups(0), LevelContent.BallGroups(1), LevelContent.BallGroups(2), LevelContent.BallGroups(3), LevelContent.BallGroups(4));
-            game.mesh = LevelContent.BallMeshes;
-            game.ms_crystal = LevelContent.CrystalMesh;
-            game.mat_crystal = LevelContent.CrystalMaterial;
-            game.mat_grounds = LevelContent.GroundMaterials;
-            (game.mat_water, game.mat_ground, game.mat_bridge, game.mat_markierung) = (LevelContent.Water, LevelContent.Ground, LevelContent.Bridge, LevelContent.Marking);
-            (game.mat_bonusLineGround, game.mat_bonusLineMarkierung) = (LevelContent.BonusLineGround, LevelContent.BonusLineMarking);
-        }
     }
 
     /// <summary>Before the run starts, puts the main camera behind and above the first enemy or bomb the builder

@@ -139,25 +139,10 @@ internal static class ContentParts
 
     // ---- scenery props ----
 
-    public static void Tree(ContentKit kit, SceneObject parent, int kind, Vector3 at, float scale, float yaw)
-    {
-        var (mesh, mat) = kind switch { 0 => (kit.RoundTree, kit.Baum1), 1 => (kit.PineTree, kit.Baum2), _ => (kit.Poplar, kit.Baum3) };
-        Show(parent, kind switch { 0 => "Baum1", 1 => "Baum2", _ => "Baum3" }, mesh, mat, at, scale, yaw);
-    }
-
     public static void House(ContentKit kit, SceneObject parent, int kind, Vector3 at, float yaw, float scale = 1f)
     {
         var (mesh, mat) = kind switch { 0 => (kit.House1, kit.Haus1), 1 => (kit.House2, kit.Haus2), _ => (kit.House3, kit.Haus3) };
         Show(parent, $"Haus{kind + 1}", mesh, mat, at, scale, yaw);
-    }
-
-    public static void Rock(ContentKit kit, SceneObject parent, int i, Vector3 at, float scale, float yaw)
-        => Show(parent, "Rock", kit.Rocks[i % kit.Rocks.Length], kit.Objects, at, new Vector3(scale, scale * (0.8f + 0.15f * (i % 3)), scale), new Vector3(0, yaw, 0));
-
-    public static void Flower(ContentKit kit, SceneObject parent, int i, Vector3 at)
-    {
-        var mat = (i % 4) switch { 0 => kit.FlowerPink, 1 => kit.FlowerYellow, 2 => kit.FlowerWhite, _ => kit.FlowerPurple };
-        Show(parent, "Flowers", kit.Ball12, mat, at + new Vector3(0, 0.2f, 0), new Vector3(1.3f, 0.5f, 1.3f));
     }
 
     /// <summary>A flat pond, its surface a little below the lane.</summary>
