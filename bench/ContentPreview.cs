@@ -44,13 +44,14 @@ internal static class ContentPreview
                 case "--fx": fx = true; break;
                 case "--yaw": yaw = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--nofog": noFog = true; break;
+                case "--timing": timing = true; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
         Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "basin-rush-preview");
         var world = new World();
         world.MakeCurrent();
-        if (cam is "game" or "hazard" or "bomb") { bombFirst = cam == "bomb"; return RunGame(path, deco, env * 5 + stage, frames, w, h, lookAtHazard: cam != "game"); }
+        if (cam is "game" or "hazard" or "bomb" or "lastbasin") { bombFirst = cam == "bomb"; lastBasin = cam == "lastbasin"; return RunGame(path, deco, env * 5 + stage, frames, w, h, lookAtHazard: cam != "game"); }
         world.Scenes.Register(0, "preview", () =>
         {
             if (cam == "props") BuildProps(env);
@@ -81,11 +82,23 @@ internal static class ContentPreview
             if (lookAtHazard) new SceneObject("HazardCam").AddComponent<HazardCam>();
         });
         world.Scenes.LoadNow(0);
-        return DesktopHost.Run(world, new DesktopOptions
+        var options = new DesktopOptions
         {
             WindowWidth = w, WindowHeight = h, ScreenshotPath = path, Frames = frames, Audio = false, FixedFrameTime = 1f / 60f,
-            Input = lookAtHazard ? null : new Autopilot(world, 5),
-        });
+            Input = lookAtHazard ? null : new Autopilot(world, 5), Unthrottled = timing,
+        };
+        if (!timing) return DesktopHost.Run(world, options);
+        // Frame times of the run with the content on screen (software GL under xvfb is far slower than a GPU).
+        using var host = new DesktopHost(world, options with { ScreenshotPath = null });
+        var update = new List<float>(); var draw = new List<float>();
+        for (int i = 0; i < frames && !host.ShouldClose; i++)
+        {
+            host.Frame(i == frames - 1 ? path : null);
+            if (i >= 60) { update.Add(host.LastTimes.Update); draw.Add(host.LastTimes.Draw); }
+        }
+        float Median(List<float> l) { l.Sort(); return l.Count == 0 ? 0 : l[l.Count / 2]; }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game frames={update.Count} update_median_ms={Median(update):F2} draw_median_ms={Median(draw):F2}"));
+        return 0;
     }
 
     /// <summary>Before the run starts, puts the main camera behind and above the first enemy or bomb the builder
@@ -95,6 +108,15 @@ internal static class ContentPreview
         protected override void OnLateFrame()
         {
             var w = World.Current!;
+            if (lastBasin)
+            {
+                var cups = w.FindAll<scr_Cup>();
+                var main = Engine.Rendering.Camera.Main;
+                if (cups.Count == 0 || main == null) return;
+                main.Transform.Position = cups[^1].Transform.Position + new Vector3(0, 16f, -24f);
+                main.Transform.Rotation = MathX.Euler(30f, 0, 0);
+                return;
+            }
             var enemies = w.FindAllWithTag("Enemy");
             var bombs = w.FindAllWithTag("BOOM");
             var target = (bombFirst ? bombs.Concat(enemies) : enemies.Concat(bombs)).FirstOrDefault();
@@ -193,7 +215,7 @@ internal static class ContentPreview
         rs.LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
     }
 
-    private static bool noFog, bombFirst;
+    private static bool noFog, bombFirst, timing, lastBasin;
 
     private static readonly Lazy<Mesh> cube = new(Primitives.Cube);
 
