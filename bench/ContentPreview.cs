@@ -44,12 +44,14 @@ internal static class ContentPreview
                 case "--fx": fx = true; break;
                 case "--yaw": yaw = float.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--nofog": noFog = true; break;
+                case "--timing": timing = true; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
         Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "basin-rush-preview");
         var world = new World();
         world.MakeCurrent();
+        if (cam is "game" or "hazard" or "bomb" or "lastbasin") { bombFirst = cam == "bomb"; lastBasin = cam == "lastbasin"; return RunGame(path, deco, env * 5 + stage, frames, w, h, lookAtHazard: cam != "game"); }
         world.Scenes.Register(0, "preview", () =>
         {
             if (cam == "props") BuildProps(env);
@@ -60,16 +62,89 @@ internal static class ContentPreview
         return DesktopHost.Run(world, new DesktopOptions { WindowWidth = w, WindowHeight = h, ScreenshotPath = path, Frames = frames, Audio = false, FixedFrameTime = 1f / 60f });
     }
 
+    /// <summary>The real game scene (which wires the content in), driven by the autopilot:
+    /// shows the content under the game's own camera, builder and physics. Level picks the environment and stage
+    /// count; scenery the decoration sets and end piece.</summary>
+    private static int RunGame(string path, int scenery, int level, int frames, int w, int h, bool lookAtHazard)
+    {
+        Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), $"basin-rush-preview-game-{Environment.ProcessId}");
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        scr_Perm.i_level = level;
+        scr_Perm.accept = true;
+        scr_MapNew.upGratedIndex = scenery switch { 0 => 0, 1 => 7, 2 => 13, 3 => 19, 4 => 25, 5 => 32, _ => 38 };
+        scr_Perm.Save(); // the holder reloads these when the scene starts
+        GameRandom.Reseed(5);
+        var world = new World();
+        world.MakeCurrent();
+        world.Scenes.Register(0, "game", () =>
+        {
+            GameScene.Build();
+            if (lookAtHazard) new SceneObject("HazardCam").AddComponent<HazardCam>();
+        });
+        world.Scenes.LoadNow(0);
+        var options = new DesktopOptions
+        {
+            WindowWidth = w, WindowHeight = h, ScreenshotPath = path, Frames = frames, Audio = false, FixedFrameTime = 1f / 60f,
+            Input = lookAtHazard ? null : new Autopilot(world, 5), Unthrottled = timing,
+        };
+        if (!timing) return DesktopHost.Run(world, options);
+        // Frame times of the run with the content on screen (software GL under xvfb is far slower than a GPU).
+        using var host = new DesktopHost(world, options with { ScreenshotPath = null });
+        var update = new List<float>(); var draw = new List<float>();
+        for (int i = 0; i < frames && !host.ShouldClose; i++)
+        {
+            host.Frame(i == frames - 1 ? path : null);
+            if (i >= 60) { update.Add(host.LastTimes.Update); draw.Add(host.LastTimes.Draw); }
+        }
+        float Median(List<float> l) { l.Sort(); return l.Count == 0 ? 0 : l[l.Count / 2]; }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game frames={update.Count} update_median_ms={Median(update):F2} draw_median_ms={Median(draw):F2}"));
+        return 0;
+    }
+
+    /// <summary>Before the run starts, puts the main camera behind and above the first enemy or bomb the builder
+    /// switched on, to see it as the player will.</summary>
+    private sealed class HazardCam : Behaviour
+    {
+        protected override void OnLateFrame()
+        {
+            var w = World.Current!;
+            if (lastBasin)
+            {
+                var cups = w.FindAll<scr_Cup>();
+                var main = Engine.Rendering.Camera.Main;
+                if (cups.Count == 0 || main == null) return;
+                main.Transform.Position = cups[^1].Transform.Position + new Vector3(0, 16f, -24f);
+                main.Transform.Rotation = MathX.Euler(30f, 0, 0);
+                return;
+            }
+            var enemies = w.FindAllWithTag("Enemy");
+            var bombs = w.FindAllWithTag("BOOM");
+            var target = (bombFirst ? bombs.Concat(enemies) : enemies.Concat(bombs)).FirstOrDefault();
+            var cam = Engine.Rendering.Camera.Main;
+            if (target == null || cam == null) return;
+            cam.Transform.Position = target.Transform.Position + new Vector3(0, 7f, -9f);
+            cam.Transform.Rotation = MathX.Euler(35f, 0, 0);
+        }
+    }
+
     /// <summary>Prints what the templates hold: balls and hazards per group, renderers per set and end piece.</summary>
     private static int Stats()
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _ = LevelContent.Water;
+        double kitMs = clock.Elapsed.TotalMilliseconds;
+        _ = LevelContent.DecoSet(0); _ = LevelContent.EndPieces; _ = LevelContent.BallGroups(0); _ = LevelContent.WinEffect;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first build: assets {kitMs:F0} ms, all templates {clock.Elapsed.TotalMilliseconds:F0} ms"));
         for (int s = 0; s < 5; s++)
         {
             var line = $"stage {s}:";
             foreach (var g in LevelContent.BallGroups(s))
             {
                 var kids = g.Transform.Children.Select(c => c.Owner).ToList();
-                line += $"  {kids.Count(c => c.Tag == "Untagged")}b/{kids.Count(c => c.Tag == "Enemy")}e/{kids.Count(c => c.Tag == "BOOM")}x";
+                var balls = kids.Where(c => c.Tag == "Untagged").Select(c => new Vector2(c.Transform.LocalPosition.X, c.Transform.LocalPosition.Z)).ToList();
+                var hazards = kids.Where(c => c.Tag != "Untagged").Select(c => new Vector2(c.Transform.LocalPosition.X, c.Transform.LocalPosition.Z)).ToList();
+                int reach = BestRun(balls, hazards, 15f * MathF.Pow(1.125f, s) - 1.5f);
+                line += $"  {balls.Count}b/{kids.Count(c => c.Tag == "Enemy")}e/{kids.Count(c => c.Tag == "BOOM")}x/{100 * reach / balls.Count}%";
             }
             Console.WriteLine(line);
         }
@@ -77,6 +152,30 @@ internal static class ContentPreview
             Console.WriteLine($"deco {k}: " + string.Join(" ", LevelContent.DecoSet(k).Select(t => t.GetComponentsInChildren<MeshRenderer>(true).Count)));
         Console.WriteLine("end: " + string.Join(" ", LevelContent.EndPieces.Select(t => t.GetComponentsInChildren<MeshRenderer>(true).Count)));
         return 0;
+    }
+
+    /// <summary>The most balls one run can touch (reach 2.5 either side, one unit sideways per unit forward,
+    /// 2 units off hazards): the share a careful player can hope for.</summary>
+    private static int BestRun(List<Vector2> balls, List<Vector2> hazards, float halfWidth)
+    {
+        const float reach = 2.5f, dx = 0.5f, keepOff = 2f;
+        int nx = (int)(halfWidth * 2 / dx) + 1;
+        var best = new int[nx];
+        var next = new int[nx];
+        for (float z = -82f; z < 82f; z += 1f)
+        {
+            for (int i = 0; i < nx; i++)
+            {
+                float x = -halfWidth + i * dx;
+                int from = int.MinValue;
+                for (int k = Math.Max(0, i - 2); k <= Math.Min(nx - 1, i + 2); k++) from = Math.Max(from, best[k]);
+                bool blocked = hazards.Any(h => MathF.Abs(h.Y - z) < keepOff && MathF.Abs(h.X - x) < keepOff);
+                int gain = balls.Count(b => b.Y >= z && b.Y < z + 1f && MathF.Abs(b.X - x) <= reach);
+                next[i] = blocked || from == int.MinValue ? int.MinValue : from + gain;
+            }
+            (best, next) = (next, best);
+        }
+        return best.Max();
     }
 
     // The environment tints as the progress holder applies them (hue, saturation, value).
@@ -116,7 +215,7 @@ internal static class ContentPreview
         rs.LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.35f));
     }
 
-    private static bool noFog;
+    private static bool noFog, bombFirst, timing, lastBasin;
 
     private static readonly Lazy<Mesh> cube = new(Primitives.Cube);
 
@@ -150,7 +249,8 @@ internal static class ContentPreview
         for (int s = stage; s < Math.Min(stage + 3, 5); s++)
         {
             float width = 30f * MathF.Pow(1.125f, s);
-            Box("Lane", LevelContent.Ground, new Vector3(0, -1f, z), new Vector3(width, 2f, 200f));
+            // The game gives the lane the ground of the island scenery.
+            Box("Lane", LevelContent.GroundMaterials[deco], new Vector3(0, -1f, z), new Vector3(width, 2f, 200f));
             foreach (float sx in new[] { -1f, 1f })
                 Box("Side", LevelContent.Marking, new Vector3(sx * (width / 2f - 0.6f), 0.01f, z), new Vector3(0.5f, 0.04f, 200f));
             Box("Bridge", LevelContent.Bridge, new Vector3(0, -0.2f, z + 105f), new Vector3(12f, 0.4f, 10f));
@@ -173,6 +273,9 @@ internal static class ContentPreview
             case "deco": Camera(new Vector3(0, 22f, focusZ - 30f), 30f); break;
             case "side": Camera(new Vector3(0, 26f, focusZ - 38f), 28f); break;
             case "end": Camera(new Vector3(0, 40f, endZ - 150f), 30f); break;
+            case "gate": Camera(new Vector3(0, 22f, endZ - 250f), 14f); break;
+            case "goal": Camera(new Vector3(0, 40f, endZ + 40f), 40f); break;
+            case "endtop": Camera(new Vector3(0, 260f, endZ - 40f), 88f, 1000f); break;
             default: Camera(new Vector3(0, 30f, focusZ - 30f), 45f); break;
         }
     }
@@ -181,7 +284,7 @@ internal static class ContentPreview
     private static void BuildProps(int env)
     {
         ApplyEnvironment(env);
-        Box("Lane", LevelContent.Ground, new Vector3(0, -1f, 10f), new Vector3(30f, 2f, 60f));
+        Box("Lane", LevelContent.GroundMaterials[env], new Vector3(0, -1f, 10f), new Vector3(30f, 2f, 60f));
         for (int i = 0; i < LevelContent.BallMeshes.Count; i++)
         {
             var o = new SceneObject($"Ball{i}");

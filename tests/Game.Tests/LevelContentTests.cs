@@ -122,7 +122,7 @@ public class LevelContentTests
 
     [Theory]
     [MemberData(nameof(Stages))]
-    public void A_careful_run_can_reach_half_of_every_group(int stage)
+    public void A_careful_run_can_reach_well_over_half_of_every_group(int stage)
     {
         foreach (var g in LevelContent.BallGroups(stage))
         {
@@ -130,7 +130,8 @@ public class LevelContentTests
             var balls = parts.Where(x => x.Kind == "ball").Select(x => new Vector2(x.Child.Transform.LocalPosition.X, x.Child.Transform.LocalPosition.Z)).ToList();
             var hazards = parts.Where(x => x.Kind != "ball").Select(x => new Vector2(x.Child.Transform.LocalPosition.X, x.Child.Transform.LocalPosition.Z)).ToList();
             int got = BestRun(balls, hazards, 15f * MathF.Pow(1.125f, stage) - 1.5f);
-            Assert.True(got * 2 >= balls.Count, $"stage {stage}: a run reaches {got} of {balls.Count}");
+            // Half wins the stage; a perfect line leaves room for the balls a real run pushes aside.
+            Assert.True(got >= balls.Count * 0.6f, $"stage {stage}: a run reaches {got} of {balls.Count}");
         }
     }
 
@@ -174,7 +175,7 @@ public class LevelContentTests
     }
 
     [Fact]
-    public void End_pieces_are_runways_from_minus_215_to_200_with_a_goal()
+    public void End_pieces_are_runways_to_200_with_a_goal_leaving_the_last_basin_open()
     {
         var ends = LevelContent.EndPieces;
         Assert.Equal(11, ends.Count);
@@ -185,7 +186,11 @@ public class LevelContentTests
             var b = Bounds(e);
             var runway = b.Single(x => x.Name == "Runway");
             Assert.Equal(0f, runway.Max.Y, 3);
-            Assert.Equal(-215f, runway.Min.Z, 2);
+            // The builder puts the piece 215 past the last track's end; the last basin fills the next ten units, as it does
+            // between stages (where the next track begins 10 past the end).
+            Assert.Equal(-205f, runway.Min.Z, 2);
+            foreach (var (name, min, max) in b)
+                Assert.False(max.Z > -215f && min.Z < -205.01f && min.X < 26f && max.X > -26f && min.Y < 1f, $"{e.Name}: {name} lies in the last basin");
             Assert.Equal(200f, runway.Max.Z, 2);
             Assert.InRange(runway.Max.X - runway.Min.X, 36f, 44f);
             // Nothing stands in the way on the runway before the goal: only flat markings below vehicle height
@@ -196,7 +201,7 @@ public class LevelContentTests
                 foreach (var v in r.SceneObject.GetComponent<MeshFilter>()!.Mesh!.Vertices)
                 {
                     var p = Vector3.Transform(v, m);
-                    if (MathF.Abs(p.X) < 19.5f && p.Z > -214f && p.Z < 80f && p.Y < 4f)
+                    if (MathF.Abs(p.X) < 19.5f && p.Z > -204f && p.Z < 80f && p.Y < 4f)
                         Assert.True(p.Y <= 0.1f, $"{e.Name}: {r.SceneObject.Name} rises to {p.Y:F2} at {p} on the runway");
                 }
             }

@@ -26,7 +26,7 @@ internal static class ContentEffects
             ps.GravityModifier = 0.55f;
             ps.StartLifetime = 2.6f;
             ps.LifetimeVariation = 0.3f;
-            ps.StartSize = 0.6f;
+            ps.StartSize = 0.8f;
             ps.EndSizeFactor = 0.7f;
             ps.Duration = 0.6f;
             ps.Bursts = [new ParticleBurst(0f, 55), new ParticleBurst(0.3f, 30)];

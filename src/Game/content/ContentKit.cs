@@ -29,7 +29,7 @@ internal sealed class ContentKit
 
     // ---- meshes ----
     public readonly Mesh Cube = Primitives.Cube();
-    public readonly Mesh Ball12 = Primitives.Sphere(12);
+    public readonly Mesh Ball12 = Primitives.Sphere(12), Cylinder = Primitives.Cylinder(14);
     public readonly Mesh Pillar = ContentMeshes.Pillar(14), Pillar8 = ContentMeshes.Pillar(8);
     public readonly Mesh Cone = ContentMeshes.Cone(14), Pyramid = ContentMeshes.Cone(4, faceted: true);
     public readonly Mesh Dome = ContentMeshes.Dome();
@@ -38,7 +38,7 @@ internal sealed class ContentKit
     public readonly Mesh[] Rocks = [ContentMeshes.Rock(7), ContentMeshes.Rock(19), ContentMeshes.Rock(42)];
     public readonly Mesh Fence = ContentMeshes.Fence(), LampPost = ContentMeshes.LampPost(), Cactus = ContentMeshes.Cactus();
     // Groves and patches: several props merged so a dense scenery stays at few renderers.
-    public readonly Mesh RoundGrove, RoundGrove2, PineGrove, PineGrove2, PoplarGrove, BushPatch, FlowerPatch, RockPile, CactusGroup;
+    public readonly Mesh RoundGrove, RoundGrove2, PineGrove, PineGrove2, PoplarGrove, BushPatch, FlowerPatch, RockPile, CactusGroup, Canopies, Poles;
     public readonly Mesh RoundedBox = ContentMeshes.RoundedCube(1f, 0.22f), Saw = ContentMeshes.SawBlade();
     public readonly Mesh Pennant = ContentMeshes.Pennant(), Arch = ContentMeshes.Arch(ArchInner, 1f, 24);
     /// <summary>Inner radius of the arch mesh as a share of its outer radius.</summary>
@@ -61,6 +61,8 @@ internal sealed class ContentKit
         FlowerPatch = ContentMeshes.Cluster("FlowerPatch", ContentMeshes.Blossom(), 9, 2.2f, 0.7f, 1.1f, 7);
         RockPile = ContentMeshes.Cluster("RockPile", Rocks[0], 3, 2.4f, 0.55f, 1.2f, 8);
         CactusGroup = ContentMeshes.Cluster("CactusGroup", Cactus, 3, 3.2f, 0.7f, 1.15f, 9);
+        Canopies = ContentMeshes.Cluster("Canopies", ContentMeshes.UmbrellaPart(true), 5, 6.5f, 0.9f, 1.15f, 10);
+        Poles = ContentMeshes.Cluster("Poles", ContentMeshes.UmbrellaPart(false), 5, 6.5f, 0.9f, 1.15f, 10);
 
         // Balls: one hot pink that stands out on every scenery's ground (greens, sand, snow, orange, grey-blue).
         Ball = new Material("Ball", Hex(0xFF2E93)) { Emission = new Color(0.12f, 0f, 0.05f) };

@@ -217,6 +217,16 @@ internal static class ContentMeshes
         return b.Build("Bush");
     }
 
+    /// <summary>A beach umbrella's canopy (with its height above the sand baked in) or its pole; built as twin
+    /// clusters from the same seed, so canopies and poles line up while taking two materials.</summary>
+    public static Mesh UmbrellaPart(bool canopy)
+    {
+        var b = new MeshBuilder();
+        if (canopy) b.Frustum(new Vector3(0, 2.6f, 0), 1.8f, 0f, 0.9f, 14, UvRect.Full);
+        else b.Frustum(Vector3.Zero, 0.07f, 0.07f, 3f, 6, UvRect.Full);
+        return b.Build(canopy ? "UmbrellaCanopy" : "UmbrellaPole");
+    }
+
     /// <summary>A small flower head on a short stem (both in the flower's colour).</summary>
     public static Mesh Blossom()
     {

@@ -89,7 +89,7 @@ internal static class ContentParts
         return root;
     }
 
-    /// <summary>A purple saw blade in a dark fork, facing the player.</summary>
+    /// <summary>A purple saw blade standing in a dark base, facing along the lane.</summary>
     public static SceneObject Saw(ContentKit kit, SceneObject parent, string name, Vector2 xz)
     {
         var root = Group(parent, name, new Vector3(xz.X, LaneBelowGroup, xz.Y));
@@ -97,10 +97,9 @@ internal static class ContentParts
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true; box.Size = new Vector3(2.8f, 3f, 1f); box.Center = new Vector3(0, 1.5f, 0);
         Part(root, "Base", kit.RoundedBox, kit.EnemyDark, new Vector3(0, 0.18f, 0), new Vector3(1.8f, 0.36f, 1.1f));
-        foreach (float sz in new[] { -1f, 1f })
-            Part(root, sz < 0 ? "ForkFront" : "ForkBack", kit.Cube, kit.EnemyDark, new Vector3(0, 0.85f, sz * 0.24f), new Vector3(0.28f, 1.4f, 0.08f));
         var blade = Part(root, "Blade", kit.Saw, kit.EnemyPurple, new Vector3(0, 1.6f, 0), 2.9f);
-        Part(blade, "Hub", kit.Pillar, kit.Steel, new Vector3(0, 0, -0.09f), new Vector3(0.28f, 0.062f, 0.28f), new Vector3(90f, 0, 0));
+        // The hub runs through the blade, so it reads the same from either side.
+        Part(blade, "Hub", kit.Cylinder, kit.Steel, Vector3.Zero, new Vector3(0.28f, 0.055f, 0.28f), new Vector3(90f, 0, 0));
         return root;
     }
 
@@ -140,25 +139,10 @@ internal static class ContentParts
 
     // ---- scenery props ----
 
-    public static void Tree(ContentKit kit, SceneObject parent, int kind, Vector3 at, float scale, float yaw)
-    {
-        var (mesh, mat) = kind switch { 0 => (kit.RoundTree, kit.Baum1), 1 => (kit.PineTree, kit.Baum2), _ => (kit.Poplar, kit.Baum3) };
-        Show(parent, kind switch { 0 => "Baum1", 1 => "Baum2", _ => "Baum3" }, mesh, mat, at, scale, yaw);
-    }
-
     public static void House(ContentKit kit, SceneObject parent, int kind, Vector3 at, float yaw, float scale = 1f)
     {
         var (mesh, mat) = kind switch { 0 => (kit.House1, kit.Haus1), 1 => (kit.House2, kit.Haus2), _ => (kit.House3, kit.Haus3) };
         Show(parent, $"Haus{kind + 1}", mesh, mat, at, scale, yaw);
-    }
-
-    public static void Rock(ContentKit kit, SceneObject parent, int i, Vector3 at, float scale, float yaw)
-        => Show(parent, "Rock", kit.Rocks[i % kit.Rocks.Length], kit.Objects, at, new Vector3(scale, scale * (0.8f + 0.15f * (i % 3)), scale), new Vector3(0, yaw, 0));
-
-    public static void Flower(ContentKit kit, SceneObject parent, int i, Vector3 at)
-    {
-        var mat = (i % 4) switch { 0 => kit.FlowerPink, 1 => kit.FlowerYellow, 2 => kit.FlowerWhite, _ => kit.FlowerPurple };
-        Show(parent, "Flowers", kit.Ball12, mat, at + new Vector3(0, 0.2f, 0), new Vector3(1.3f, 0.5f, 1.3f));
     }
 
     /// <summary>A flat pond, its surface a little below the lane.</summary>

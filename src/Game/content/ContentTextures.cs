@@ -30,17 +30,12 @@ internal static class ContentTextures
         return p.Done();
     }
 
-    /// <summary>White water with light ripple bands.</summary>
+    /// <summary>White water with soft light patches and a few glints; gentle enough to stretch over any pool.</summary>
     public static Texture2D Ripples()
     {
-        var noise = new TileNoise(4, 201);
         var p = new TexturePainter("Ripples", 64, 64, White);
-        p.Each(0, 0, 64, 64, (x, y) =>
-        {
-            float wave = MathF.Sin((y / 64f + noise.At(x / 64f, y / 64f) * 0.35f) * MathF.PI * 2f * 4f);
-            float f = wave > 0.82f ? 1f : 0.84f + 0.06f * wave;
-            return new Color(f, f, f);
-        });
+        p.Noise(0, 0, 64, 64, White, new Color(0.88f, 0.9f, 0.94f), 4, 201);
+        p.Specks(0, 0, 64, 64, White, 12, 1.4f, 202);
         return p.Done();
     }
 

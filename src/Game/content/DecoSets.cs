@@ -76,6 +76,9 @@ internal static class DecoSets
     /// <summary>Picks free spots on either side, never closer to the lane than <see cref="Inner"/> plus the prop's radius.</summary>
     private sealed class Placer(Random rng, float zMin, float zMax)
     {
+        public float ZMin => zMin;
+        public float ZMax => zMax;
+
         private readonly List<(Vector2 At, float R)> taken = new();
 
         public float Side() => rng.Next(2) == 0 ? -1f : 1f;
@@ -164,7 +167,10 @@ internal static class DecoSets
     {
         Material[] colours = [kit.FlowerPink, kit.FlowerYellow, kit.FlowerWhite, kit.FlowerPurple];
         for (int i = 0; i < count; i++)
-            if (p.Take(2.6f, out var at, Inner, xTo)) Show(root, "Flowers", kit.FlowerPatch, colours[i % colours.Length], at, Range(rng, 0.9f, 1.2f), Yaw(rng));
+        {
+            float sc = Range(rng, 1.5f, 2f);
+            if (p.Take(2.8f * sc, out var at, Inner, xTo)) Show(root, "Flowers", kit.FlowerPatch, colours[i % colours.Length], at, sc, Yaw(rng));
+        }
     }
 
     private static void Meadow(ContentKit kit, SceneObject root, Placer p, Random rng, int v, Func<int, int> n)
@@ -242,20 +248,45 @@ internal static class DecoSets
     private static void Beach(ContentKit kit, SceneObject root, Placer p, Random rng, int v, Func<int, int> n)
     {
         const float sandTo = Inner + 17f;
-        for (int i = 0; i < n(6); i++)
-            if (p.Take(2.2f, out var at, Inner + 1f, sandTo)) Umbrella(kit, root, at);
+        float beachR = Footprint(kit.Canopies);
         for (int i = 0; i < n(5); i++)
+            if (p.Take(beachR, out var at, Inner + 0.5f, sandTo))
+            {
+                float yaw = Yaw(rng);
+                Show(root, "Umbrellas", kit.Canopies, kit.Canvas, at, 1f, yaw);
+                Show(root, "UmbrellaPoles", kit.Poles, kit.White, at, 1f, yaw);
+            }
+        for (int i = 0; i < n(3); i++)
+            if (p.Take(2.4f, out var at, Inner + 1f, sandTo)) Umbrella(kit, root, at);
+        for (int i = 0; i < n(4); i++)
             if (p.Take(1.5f, out var at, Inner + 1f, sandTo))
                 Show(root, "Towel", kit.Cube, i % 2 == 0 ? kit.Cyan : kit.Yellow, at + new Vector3(0, 0.04f, 0), new Vector3(1.5f, 0.08f, 2.8f), new Vector3(0, Range(rng, -20f, 20f), 0));
+        for (int i = 0; i < n(2); i++)
+            if (p.Take(HouseRadius[0] * 0.8f, out var at, Inner + 4f, sandTo)) House(kit, root, 0, at, p.Side() * 90f, 0.8f);
+        if (p.Take(2f, out var tower, Inner + 2f, Inner + 6f))
+        {
+            // A lifeguard's tower: a hut on stilts.
+            Show(root, "TowerLegs", kit.Fence, kit.Wood, tower, new Vector3(0.6f, 3f, 1f), new Vector3(0, 90f, 0));
+            Show(root, "TowerHut", kit.RoundedBox, kit.Red, tower + new Vector3(0, 4.8f, 0), new Vector3(2.6f, 1.8f, 2.6f));
+            Show(root, "TowerRoof", kit.Pyramid, kit.White, tower + new Vector3(0, 5.7f, 0), new Vector3(3.8f, 1.4f, 3.8f), new Vector3(0, 45f, 0));
+        }
         Scatter(root, p, rng, "Baum3", kit.PoplarGrove, kit.Baum3, n(4), 1.1f, 1.4f, Inner + 1f, sandTo);
-        // Out on the water: small islands with trees, rocks and buoys.
-        for (int i = 0; i < n(v == 1 ? 4 : 3); i++)
+        // Out on the water: small islands with trees, sailing boats, rocks and buoys.
+        for (int i = 0; i < n(v == 1 ? 3 : 2); i++)
             if (p.Take(6f, out var at, sandTo + 6f, Outer - 2f))
             {
                 Show(root, "Islet", kit.Dome, kit.Sand, at + new Vector3(0, -0.6f, 0), new Vector3(11f, 2.4f, 11f));
                 Show(root, "Baum1", kit.RoundGrove2, kit.Baum1, at + new Vector3(0, 0.3f, 0), 0.9f, Yaw(rng));
             }
-        Scatter(root, p, rng, "Rock", kit.RockPile, kit.Objects, n(4), 1f, 1.5f, sandTo + 2f, Outer, -0.4f);
+        for (int i = 0; i < n(3); i++)
+            if (p.Take(3.5f, out var at, sandTo + 4f, Outer - 4f))
+            {
+                float yaw = Range(rng, -25f, 25f);
+                var boat = Group(root, "Boat", at + new Vector3(0, -0.55f, 0), yaw);
+                Show(boat, "Hull", kit.RoundedBox, i % 2 == 0 ? kit.White : kit.Cyan, new Vector3(0, 0.2f, 0), new Vector3(2.2f, 1f, 5.5f));
+                Show(boat, "Sail", kit.Pennant, i % 2 == 0 ? kit.Red : kit.Yellow, new Vector3(0, 3.4f, -1.6f), new Vector3(3.4f, 5f, 1f), new Vector3(0, -90f, 0));
+            }
+        Scatter(root, p, rng, "Rock", kit.RockPile, kit.Objects, n(3), 1f, 1.5f, sandTo + 2f, Outer, -0.4f);
         for (int i = 0; i < n(6); i++)
             if (p.Take(1f, out var at, sandTo + 1f, sandTo + 14f)) Show(root, "Buoy", kit.Ball12, i % 2 == 0 ? kit.Red : kit.White, at + new Vector3(0, -0.45f, 0), 1.1f);
         float side = p.Side();
@@ -320,9 +351,9 @@ internal static class DecoSets
         // A street of houses facing the lane on each side, with trees and lamps in front.
         foreach (float side in new[] { -1f, 1f })
         {
-            Show(root, "Street", kit.Cube, kit.EnemyDark, new Vector3(side * (Inner + 3.5f), LandTop + 0.01f, 0), new Vector3(4f, 0.04f, 2f * HalfLength - 1f));
-            float z = -92f + Range(rng, 0f, 6f);
-            for (int i = 0; i < n(7) && z < 88f; i++)
+            Show(root, "Street", kit.Cube, kit.EnemyDark, new Vector3(side * (Inner + 3.5f), LandTop + 0.01f, (p.ZMin + p.ZMax) / 2f), new Vector3(4f, 0.04f, p.ZMax - p.ZMin - 1f));
+            float z = p.ZMin + 8f + Range(rng, 0f, 6f);
+            for (int i = 0; i < n(7) * (p.ZMax - p.ZMin) / (2f * HalfLength) && z < p.ZMax - 12f; i++)
             {
                 int kind = (i + (side > 0 ? 1 : 0) + v) % 3;
                 float r = HouseRadius[kind] * 1.3f;

@@ -6,13 +6,17 @@ using static Game.ContentParts;
 
 namespace Game;
 
-/// <summary>The finishing runway after the last stage: a 40-wide, 415-long road (z −215..200, top at y 0) through a
-/// rainbow finish gate, over bonus bands, with pennants along both sides, to a big round goal platform near +100
-/// and a crystal beacon behind it; the island scenery's props line it.</summary>
+/// <summary>The finishing runway after the last stage. The piece spans z −215..200; its first stretch is left open
+/// for the last stage's basin (the builder puts the piece 215 past the end of the last track, and the basin fills
+/// the gap a next track would leave), so the 40-wide road (top at y 0) runs from −205, as a next track would. It
+/// passes a rainbow finish gate and bonus bands, with pennants on both sides, to a big round goal platform near
+/// +100 and a crystal beacon behind it; the island scenery's props line it.</summary>
 internal static class EndPieceBuilder
 {
     public const float HalfWidth = 20f;
     public const float ZStart = -215f, ZEnd = 200f;
+    /// <summary>Where the road begins: the gap between stages after the last track's end.</summary>
+    public const float RoadStart = ZStart + 10f;
     public const float GoalZ = 100f;
     public const float GateZ = -196f;
 
@@ -28,7 +32,7 @@ internal static class EndPieceBuilder
     {
         var root = SceneObject.CreateTemplate($"End {k}");
         var (accent, second) = Accents(kit, k);
-        float len = ZEnd - ZStart, cz = (ZStart + ZEnd) / 2f;
+        float len = ZEnd - RoadStart, cz = (RoadStart + ZEnd) / 2f;
 
         SolidBox(root, "Runway", kit.Cube, kit.BonusLineGround, new Vector3(0, -1f, cz), new Vector3(HalfWidth * 2f, 2f, len));
         foreach (float sx in new[] { -1f, 1f })
@@ -90,7 +94,7 @@ internal static class EndPieceBuilder
                 Show(root, "Flag", kit.Pennant, flags[f++ % flags.Length], at + new Vector3(sx * 0.15f, 5.4f, 0), new Vector3(2.6f, 1.7f, 1f), new Vector3(0, sx < 0 ? 180f : 0f, 0));
             }
 
-        DecoSets.Scenery(kit, root, k, 0, ZStart, ZEnd, 0.9f);
+        DecoSets.Scenery(kit, root, k, 0, ZStart, ZEnd, 1.4f);
         return root;
     }
 

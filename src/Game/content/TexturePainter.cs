@@ -79,8 +79,6 @@ internal sealed class TexturePainter
         return this;
     }
 
-    public TexturePainter Rect(int x0, int y0, int w, int h, Color c) => Fill(x0, y0, w, h, c);
-
     /// <summary>Horizontal lines every <paramref name="period"/> pixels.</summary>
     public TexturePainter LinesH(int x0, int y0, int w, int h, int period, int thickness, Color c)
     {
