@@ -181,8 +181,9 @@ public static class StageContent
     public static SceneObject StartPlatform(Material ground, Material wall)
     {
         var o = new SceneObject("Start");
-        o.Transform.Position = new Vector3(0, -0.5f, 5f);
-        o.Transform.LocalScale = new Vector3(30f, 1f, 22f);
+        // Reaches well behind the vehicle so the camera never looks past its back edge.
+        o.Transform.Position = new Vector3(0, -0.5f, -15f);
+        o.Transform.LocalScale = new Vector3(30f, 1f, 62f);
         o.AddComponent<MeshFilter>().Mesh = cube;
         o.AddComponent<MeshRenderer>().Material = ground;
         o.AddComponent<BoxCollider>();
