@@ -18,40 +18,45 @@ fi
 
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-shot="$work/shots/demo.png"
 config="${CONFIGURATION:-Release}"
 # ARTIFACTS=/some/dir keeps build output out of the tree (several builds on one machine).
 artifacts=()
 [ -n "${ARTIFACTS:-}" ] && artifacts=(--artifacts-path "$ARTIFACTS")
 
-set +e
-timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" \
-  dotnet run -c "$config" --project src/App "${artifacts[@]}" -- --demo --frames 30 --screenshot "$shot" --data-dir "$work/data" \
-  >"$work/run.log" 2>&1
-rc=$?
-set -e
-if [ "$rc" -ne 0 ]; then
-  echo "window-smoke: the demo exited with $rc"
-  tail -n 40 "$work/run.log"
-  exit 1
-fi
-if [ ! -s "$shot" ]; then
-  echo "window-smoke: no screenshot at $shot"
-  tail -n 40 "$work/run.log"
-  exit 1
-fi
-# PNG signature, then the IHDR width and height (big-endian) at bytes 16..23.
-sig=$(od -An -tx1 -N8 "$shot" | tr -d ' \n')
-read -r w1 w2 w3 w4 h1 h2 h3 h4 < <(od -An -tu1 -j16 -N8 "$shot")
-width=$(( (w1 << 24) | (w2 << 16) | (w3 << 8) | w4 ))
-height=$(( (h1 << 24) | (h2 << 16) | (h3 << 8) | h4 ))
-if [ "$sig" != "89504e470d0a1a0a" ] || [ "$width" -ne 540 ] || [ "$height" -ne 960 ]; then
-  echo "window-smoke: expected a 540x960 PNG, got signature $sig and ${width}x${height}"
-  exit 1
-fi
-if grep -q "failed to compile or link\|lacks uniforms" "$work/run.log"; then
-  echo "window-smoke: a shader did not link"
-  grep "shader" "$work/run.log"
-  exit 1
-fi
-echo "window-smoke: ok (${width}x${height}, $(stat -c %s "$shot") bytes)"
+# shoot NAME ARGS...: runs the game in a window with ARGS, writes $work/shots/NAME.png and checks it.
+shoot() {
+  local name=$1; shift
+  local shot="$work/shots/$name.png" log="$work/$name.log"
+  set +e
+  timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" \
+    dotnet run -c "$config" --project src/App "${artifacts[@]}" -- "$@" --screenshot "$shot" --data-dir "$work/data-$name" \
+    >"$log" 2>&1
+  local rc=$?
+  set -e
+  if [ "$rc" -ne 0 ]; then
+    echo "window-smoke: $name exited with $rc"; tail -n 40 "$log"; exit 1
+  fi
+  if [ ! -s "$shot" ]; then
+    echo "window-smoke: no screenshot at $shot"; tail -n 40 "$log"; exit 1
+  fi
+  # PNG signature, then the IHDR width and height (big-endian) at bytes 16..23.
+  local sig w1 w2 w3 w4 h1 h2 h3 h4 width height
+  sig=$(od -An -tx1 -N8 "$shot" | tr -d ' \n')
+  read -r w1 w2 w3 w4 h1 h2 h3 h4 < <(od -An -tu1 -j16 -N8 "$shot")
+  width=$(( (w1 << 24) | (w2 << 16) | (w3 << 8) | w4 ))
+  height=$(( (h1 << 24) | (h2 << 16) | (h3 << 8) | h4 ))
+  if [ "$sig" != "89504e470d0a1a0a" ] || [ "$width" -ne 540 ] || [ "$height" -ne 960 ]; then
+    echo "window-smoke: $name: expected a 540x960 PNG, got signature $sig and ${width}x${height}"; exit 1
+  fi
+  if grep -q "failed to compile or link\|lacks uniforms" "$log"; then
+    echo "window-smoke: $name: a shader did not link"; grep "shader" "$log"; exit 1
+  fi
+  if grep -q "\[error\]" "$log"; then
+    echo "window-smoke: $name logged errors"; grep "\[error\]" "$log" | head -20; exit 1
+  fi
+  echo "window-smoke: $name ok (${width}x${height}, $(stat -c %s "$shot") bytes)"
+}
+
+shoot demo --demo --frames 30
+# The game itself: the autopilot accepts the notice, starts and drives into the first stage.
+shoot game --autoplay --frames 240
