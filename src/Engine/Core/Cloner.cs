@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 
@@ -9,12 +10,17 @@ namespace Engine.Core;
 /// outside it are kept. Arrays and lists are copied, never shared with the template.</summary>
 internal static class Cloner
 {
-    private sealed class TypePlan
+    /// <summary>What a copy has to do with one field after the shallow copy: reset it (runtime state) or remap it.</summary>
+    private readonly struct FieldPlan(FieldInfo field, bool notCloned)
     {
-        public required FieldInfo[] Fields;
+        public readonly FieldInfo Field = field;
+        public readonly bool NotCloned = notCloned;
+        /// <summary>The value a [NotCloned] field is reset to (boxed default of its type, or null).</summary>
+        public readonly object? Reset = notCloned && field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null;
     }
 
-    private static readonly Dictionary<Type, TypePlan> plans = new();
+    // Per type, worked out once: attribute lookups are far too slow to repeat for every field of every copy.
+    private static readonly ConcurrentDictionary<Type, FieldPlan[]> plans = new();
 
     public static SceneObject Instantiate(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation)
     {
@@ -60,36 +66,33 @@ internal static class Cloner
         return copy;
     }
 
-    private static readonly MethodInfo memberwiseClone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly Func<object, object> memberwiseClone = (Func<object, object>)Delegate.CreateDelegate(
+        typeof(Func<object, object>), typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!);
 
-    private static Component ShallowCopy(Component c) => (Component)memberwiseClone.Invoke(c, null)!;
+    private static Component ShallowCopy(Component c) => (Component)memberwiseClone(c);
 
-    private static TypePlan PlanFor(Type t)
+    private static FieldPlan[] PlanFor(Type t) => plans.GetOrAdd(t, static t =>
     {
-        lock (plans)
-        {
-            if (plans.TryGetValue(t, out var p)) return p;
-            var fields = new List<FieldInfo>();
-            for (var x = t; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
-                foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    // Plain values, strings and delegates are already copied by the shallow copy.
-                    bool plain = f.FieldType.IsValueType || f.FieldType == typeof(string) || typeof(Delegate).IsAssignableFrom(f.FieldType);
-                    if (!plain || f.IsDefined(typeof(NotClonedAttribute))) fields.Add(f);
-                }
-            p = new TypePlan { Fields = fields.ToArray() };
-            plans[t] = p;
-            return p;
-        }
-    }
+        var fields = new List<FieldPlan>();
+        for (var x = t; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
+            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                // Plain values, strings and delegates are already copied by the shallow copy.
+                bool plain = f.FieldType.IsValueType || f.FieldType == typeof(string) || typeof(Delegate).IsAssignableFrom(f.FieldType);
+                bool notCloned = f.IsDefined(typeof(NotClonedAttribute));
+                if (!plain || notCloned) fields.Add(new FieldPlan(f, notCloned));
+            }
+        return fields.ToArray();
+    });
 
     private static void RemapFields(Component src, Component dst, Dictionary<object, object> map)
     {
-        foreach (var f in PlanFor(dst.GetType()).Fields)
+        foreach (ref readonly var p in PlanFor(dst.GetType()).AsSpan())
         {
-            if (f.IsDefined(typeof(NotClonedAttribute)))
+            var f = p.Field;
+            if (p.NotCloned)
             {
-                f.SetValue(dst, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+                f.SetValue(dst, p.Reset);
                 continue;
             }
             var v = f.GetValue(src);

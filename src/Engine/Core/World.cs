@@ -417,8 +417,20 @@ public sealed partial class World
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        foreach (var o in objects) if (o.IsLive && o.ActiveInHierarchy && o.Tag == tag) list.Add(o);
+        FindAllWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active live objects with this tag, in
+    /// creation order; for callers that search every frame and keep their list.</summary>
+    public void FindAllWithTag(string tag, List<SceneObject> results)
+    {
+        results.Clear();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (o.IsLive && o.ActiveInHierarchy && o.Tag == tag) results.Add(o);
+        }
     }
 }
 

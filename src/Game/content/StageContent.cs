@@ -16,6 +16,12 @@ public static class StageContent
     public const int PlayerLayer = 8;
     /// <summary>How far before the stop marker the vehicle's reach meets the stop volume.</summary>
     public const float StopAhead = 24f;
+    /// <summary>Local scale of the stop volume (the builder sets it again, widened with the lane).</summary>
+    public const float StopScaleZ = 150f;
+    /// <summary>How deep (world units) the stop volume reaches past the stop line. Only its near face matters, where the
+    /// vehicle's reach meets it; a deep volume would also take in the basin and the next stage's balls, and every ball
+    /// inside it costs a trigger test on every step.</summary>
+    public const float StopDepth = 20f;
 
     private static readonly Mesh cube = Primitives.Cube(), cylinder = Primitives.Cylinder(20), sphere = Primitives.Sphere(16);
     public static readonly Material Rim = new("rim", new Color(0.96f, 0.96f, 0.98f)), Dark = new("pit", new Color(0.2f, 0.22f, 0.3f)),
@@ -135,10 +141,13 @@ public static class StageContent
         Box("Line", barrier.Transform, new Vector3(0, 0.01f, -StopAhead), new Vector3(52f, 0.02f, 1.2f), StopPaint);
         var stop = new SceneObject("Stop", barrier.Transform) { Tag = "Stop" };
         stop.Transform.LocalPosition = new Vector3(0, 0, -StopAhead);
-        stop.Transform.LocalScale = new Vector3(30, 50, 150);
+        stop.Transform.LocalScale = new Vector3(30, 50, StopScaleZ);
         var stopBox = stop.AddComponent<BoxCollider>();
         stopBox.IsTrigger = true;
-        stopBox.Center = new Vector3(0, 0, 0.5f);
+        // Starts at the stop line (local z 0) and reaches StopDepth beyond it.
+        const float depth = StopDepth / StopScaleZ;
+        stopBox.Size = new Vector3(1f, 1f, depth);
+        stopBox.Center = new Vector3(0, 0, depth * 0.5f);
         cup.stop = stop.Transform;
 
         // 3: the crossing after the basin; its gate's flag (the grandchild) keeps its size when the stage widens.

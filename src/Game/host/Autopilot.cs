@@ -17,6 +17,11 @@ public sealed class Autopilot : IInputSource
     private bool steering;
     private float anchorX, smoothTarget;
     private int cooldown;
+    // The screens the pilot taps through, found once per scene load (see Rescan).
+    private int scannedLoad = -1;
+    private ConsentScreen? consent;
+    private scr_Game? game;
+    private readonly List<SceneObject> balls = new();
 
     /// <summary>How far ahead (world units) the pilot looks for balls.</summary>
     public float LookAhead { get; set; } = 45f;
@@ -58,10 +63,9 @@ public sealed class Autopilot : IInputSource
     private SceneObject? FindTapTarget()
     {
         if (Scr_Fade.IsFading) return null;
-        var consent = world.FindFirst<ConsentScreen>();
-        if (consent != null) return consent.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault()?.SceneObject;
-        var game = world.FindFirst<scr_Game>();
-        if (game == null) return null;
+        Rescan();
+        if (Shown(consent) is { } notice) return notice.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault()?.SceneObject;
+        if (Shown(this.game) is not { } game) return null;
         if (!scr_Game.bl_start && !scr_Game.bl_waitEnd && game.obj_titel is { ActiveInHierarchy: true } && game.img_start is { RaycastTarget: true })
             return game.img_start.SceneObject;
         if (HoldAtEndScreen) return null;
@@ -71,6 +75,28 @@ public sealed class Autopilot : IInputSource
             foreach (var b in screen.GetComponentsInChildren<Button>())
                 if (b.SceneObject.Name is "Continue" or "Retry") return b.SceneObject;
         }
+        return null;
+    }
+
+    /// <summary>Finds the screens the pilot taps through once after each scene load (inactive ones included): the
+    /// game builds them with the scene, and searching the whole scene every frame cost more than the rest of the
+    /// pilot's thinking.</summary>
+    private void Rescan()
+    {
+        if (scannedLoad == world.Scenes.LoadCount) return;
+        scannedLoad = world.Scenes.LoadCount;
+        consent = InScene<ConsentScreen>();
+        game = InScene<scr_Game>();
+    }
+
+    /// <summary>The component while its object is live and active, as <see cref="World.FindFirst{T}"/> would give it.</summary>
+    private static T? Shown<T>(T? c) where T : Behaviour =>
+        c != null && !c.IsDestroyed && c.SceneObject.IsLive && c.SceneObject.ActiveInHierarchy ? c : null;
+
+    private T? InScene<T>() where T : Behaviour
+    {
+        foreach (var o in world.LiveObjects)
+            if (o.GetComponent<T>() is { } c) return c;
         return null;
     }
 
@@ -105,7 +131,8 @@ public sealed class Autopilot : IInputSource
         // Driving, it heads for loose balls; standing at a stop line, it sweeps for any ball still on the lane ahead.
         bool standing = !scr_Player.bl_move;
         float ahead = standing ? 22f : LookAhead;
-        foreach (var ball in world.FindAllWithTag("Ball"))
+        world.FindAllWithTag("Ball", balls);
+        foreach (var ball in balls)
         {
             if (ball.Layer == 9 || (!standing && ball.Layer != 11)) continue;
             var p = ball.Transform.Position;

@@ -36,6 +36,7 @@ public sealed class LevelWatcher : IFrameSystem
     private double startedAt;
     private int lastScore;
     private int level, stages;
+    private scr_Game? game; // the scene's controller, found once per load rather than searched for every frame
 
     public List<LevelResult> Results { get; } = new();
     public event Action<LevelResult>? Finished;
@@ -50,13 +51,16 @@ public sealed class LevelWatcher : IFrameSystem
         startedAt = world.Time.ElapsedTime;
         level = scr_Perm.i_level;
         stages = scr_Perm.i_stages;
+        game = null;
+        foreach (var o in world.LiveObjects)
+            if (o.GetComponent<scr_Game>() is { } g) { game = g; break; }
     }
 
     public void AfterLateFrame(float dt, float unscaledDt)
     {
         if (reported || sceneLoads < 0 || world.Scenes.ActiveIndex != 0) return;
-        var game = world.FindFirst<scr_Game>();
-        if (game == null) return;
+        // As a search for the active controller would: none while it is switched off or gone.
+        if (game == null || game.IsDestroyed || !game.SceneObject.IsLive || !game.SceneObject.ActiveInHierarchy) return;
         bool won = game.obj_win is { ActiveInHierarchy: true };
         bool failed = game.obj_fail is { ActiveInHierarchy: true };
         if (!won && !failed)
