@@ -20,6 +20,19 @@ public class SceneAndCloneTests
         protected override void OnCreate() => CreatedCount++;
     }
 
+    private class Runtime : Behaviour
+    {
+        [NotCloned] public int Ticks;
+        [NotCloned] public Vector3 Velocity;
+        [NotCloned] public List<int>? Cache;
+        public int Kept;
+    }
+
+    private sealed class DerivedRuntime : Runtime
+    {
+        [NotCloned] public bool Armed;
+    }
+
     [Fact]
     public void Scene_reload_destroys_what_is_not_kept_and_keeps_what_is()
     {
@@ -82,6 +95,24 @@ public class SceneAndCloneTests
         Assert.Equal(9, h.Default);
         Assert.Equal(11, SceneObject.Instantiate(template).Transform.GetChild(0).Owner.GetComponent<Holder>()!.Default);
         Assert.Null(template.World);
+    }
+
+    [Fact]
+    public void NotCloned_fields_start_at_their_default_in_every_copy()
+    {
+        var t = SceneObject.CreateTemplate("t");
+        var r = t.AddComponent<DerivedRuntime>();
+        r.Ticks = 3; r.Velocity = new Vector3(1, 2, 3); r.Cache = [4]; r.Kept = 5; r.Armed = true;
+        TestWorld.Create(() => { });
+        // Twice: the second copy of a type goes through what the first one worked out.
+        for (int i = 0; i < 2; i++)
+        {
+            var c = SceneObject.Instantiate(t).GetComponent<DerivedRuntime>()!;
+            Assert.Equal((0, Vector3.Zero, (List<int>?)null, 5, false), (c.Ticks, c.Velocity, c.Cache, c.Kept, c.Armed));
+            c.Ticks = 9; c.Velocity = Vector3.One; // a copy's own state never leaks into the next
+        }
+        Assert.Equal((3, new Vector3(1, 2, 3), 5, true), (r.Ticks, r.Velocity, r.Kept, r.Armed));
+        Assert.Equal([4], r.Cache!);
     }
 
     [Fact]

@@ -45,6 +45,24 @@ public class LevelBuildTests
     }
 
     [Fact]
+    public void Stop_volumes_start_at_the_painted_line_and_end_before_the_basin()
+    {
+        using var s = GameTestScope.AtLevel(7);
+        foreach (var cup in scr_Game.scr_cup)
+        {
+            var stop = cup.stop!;
+            var box = stop.Owner.GetComponent<Engine.Physics.BoxCollider>()!;
+            var near = stop.TransformPoint(box.Center - box.Size / 2f);
+            var far = stop.TransformPoint(box.Center + box.Size / 2f);
+            // The vehicle meets the volume's near face: that is the line painted on the track.
+            Assert.Equal(stop.Parent!.Find("Line")!.Position.Z, near.Z, 3);
+            // It ends short of the basin's pit, so the basin's catch and the next stage's balls (each a trigger test
+            // on every step while inside) stay out of it.
+            Assert.True(far.Z < cup.Transform.Position.Z - 4.5f, $"stop volume ends at {far.Z}, the pit begins at {cup.Transform.Position.Z - 4.5f}");
+        }
+    }
+
+    [Fact]
     public void The_crossing_flag_keeps_its_size_when_the_stage_widens()
     {
         using var s = GameTestScope.AtLevel(7);
