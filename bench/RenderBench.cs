@@ -114,10 +114,13 @@ internal static class RenderBench
                 draws.Add(host.LastTimes.Draw);
             }
             var items = new List<(Mesh, Material, Matrix4x4)>();
+            var main = world.FindAll<Camera>().First(c => c.IsMain);
+            // The same set our renderer draws in the last frame: what its culling keeps.
             foreach (var mr in world.FindAll<MeshRenderer>())
-                if (mr.Enabled && mr.GetComponent<MeshFilter>()?.Mesh is { } mesh && mr.Material is { } mat)
+                if (mr.Enabled && mr.GetComponent<MeshFilter>()?.Mesh is { } mesh && mr.Material is { } mat
+                    && host.Scene.WouldDraw(mesh, mr.Transform.LocalToWorldMatrix, main, world.Render))
                     items.Add((mesh, mat, mr.Transform.LocalToWorldMatrix));
-            frozen = new Frozen(items, world.FindAll<Camera>().First(c => c.IsMain), world.Render);
+            frozen = new Frozen(items, main, world.Render);
         }
         return times;
     }

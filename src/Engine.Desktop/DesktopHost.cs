@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions options;
     private readonly GpuCache cache = new();
     private readonly SceneRenderer scene;
+    internal SceneRenderer Scene => scene;
     private readonly UiRenderer ui;
     private readonly FontAtlas font = new();
     private readonly RaylibAudio? audio;

@@ -166,7 +166,7 @@ internal sealed class SceneRenderer
         Rlgl.ClearColor(sky.R, sky.G, sky.B, 255);
         Rlgl.ClearScreenBuffers();
 
-        BuildBatches();
+        BuildBatches(rs);
         for (int ci = 0; ci < cameras.Count; ci++)
         {
             var cam = cameras[ci];
@@ -192,17 +192,30 @@ internal sealed class SceneRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void BuildBatches()
+    private void BuildBatches(RenderSettings rs)
     {
         foreach (var b in batches.Values) b.Models.Clear();
         foreach (var b in sphereBatches.Values) b.Spheres.Clear();
         transparent.Clear();
+        // With one camera, skip what lies wholly behind it or beyond where the fog (or the far plane) hides everything.
+        bool cull = cameras.Count == 1;
+        Vector3 camPos = default, camFwd = default;
+        float limit = 0f;
+        if (cull)
+        {
+            var ct = cameras[0].Transform;
+            camPos = ct.Position;
+            camFwd = ct.Forward;
+            limit = cameras[0].Far;
+            if (rs.FogEnabled) limit = MathF.Min(limit, rs.FogEnd);
+        }
         foreach (var mr in renderers)
         {
             var mesh = mr.GetComponent<MeshFilter>()?.Mesh;
             var mat = mr.Material;
             if (mesh == null || mat == null || mesh.Indices.Length == 0) continue;
             var model = mr.Transform.LocalToWorldMatrix;
+            if (cull && Hidden(cache.Mesh(mesh), model, camPos, camFwd, limit)) continue;
             if (mat.Transparent) { transparent.Add((0f, model, mesh, mat)); continue; }
             if (sphereImpostors && mesh.IsSphere && mat.MainTexture == null && TryUniformScale(model, out float scale))
             {
@@ -218,6 +231,23 @@ internal sealed class SceneRenderer
             batch.Models.Add(model);
         }
     }
+
+    private static bool Hidden(GpuMesh g, in Matrix4x4 model, Vector3 camPos, Vector3 camFwd, float limit)
+    {
+        var d = Vector3.Transform(g.Centre, model) - camPos;
+        float r = g.Radius * MaxAxisScale(model);
+        return Vector3.Dot(d, camFwd) < -r || d.Length() - r > limit;
+    }
+
+    /// <summary>Whether a mesh at this placement is drawn by a single camera (the benchmark's raw loop draws the same set).</summary>
+    internal bool WouldDraw(Engine.Rendering.Mesh mesh, in Matrix4x4 model, Camera cam, RenderSettings rs)
+    {
+        float limit = rs.FogEnabled ? MathF.Min(cam.Far, rs.FogEnd) : cam.Far;
+        return !Hidden(cache.Mesh(mesh), model, cam.Transform.Position, cam.Transform.Forward, limit);
+    }
+
+    private static float MaxAxisScale(in Matrix4x4 m) => MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
 
     /// <summary>A sphere stays a sphere only under equal scale on all axes.</summary>
     private static bool TryUniformScale(in Matrix4x4 m, out float scale)
