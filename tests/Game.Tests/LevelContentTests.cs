@@ -11,7 +11,12 @@ public class LevelContentTests
     private static float BallHalfWidth(int stage) => 13f * MathF.Pow(1.125f, stage) - 1f;
 
     private static IEnumerable<(SceneObject Child, string Kind)> Classify(SceneObject group) =>
-        group.Transform.Children.Select(t => (t.Owner, t.Owner.Tag switch { "Enemy" => "enemy", "BOOM" => "bomb", _ => "ball" }));
+        group.Transform.Children.Select(t => (t.Owner, t.Owner.Tag switch
+        {
+            "Enemy" => "enemy",
+            "BOOM" => t.Owner.GetComponent<scr_wall>() != null ? "wall" : "bomb", // moving walls are checked in HazardTests
+            _ => "ball",
+        }));
 
     public static TheoryData<int> Stages => new() { 0, 1, 2, 3, 4 };
 
@@ -51,6 +56,9 @@ public class LevelContentTests
                         Assert.True(c.GetComponent<BoxCollider>()?.IsTrigger, $"{c.Name} needs a trigger box");
                         Assert.Null(c.GetComponent<RigidBody>());
                         Assert.InRange(MathF.Abs(p.X), 0f, w);
+                        hazards.Add(new Vector2(p.X, p.Z));
+                        break;
+                    case "wall":
                         hazards.Add(new Vector2(p.X, p.Z));
                         break;
                     default:

@@ -9,8 +9,13 @@ namespace Game;
 public static partial class GameScene
 {
     /// <summary>Counted balls (layer 9) neither touch nor trigger the vehicle, so it drives over a full basin
-    /// without throwing its balls out again; every other pair collides.</summary>
-    public static void SetLayers(World world) => world.Physics.SetLayerCollision(StageContent.PlayerLayer, 9, false);
+    /// without throwing its balls out again; the hazards' warning volumes meet only the vehicle; every other pair
+    /// collides.</summary>
+    public static void SetLayers(World world)
+    {
+        world.Physics.SetLayerCollision(StageContent.PlayerLayer, 9, false);
+        HazardContent.SetLayers(world);
+    }
 
     private static void BuildRun(World world, scr_Game game)
     {
@@ -33,6 +38,7 @@ public static partial class GameScene
         game.pref_deko4 = LevelContent.DecoSet(5);
         game.pref_deko5 = LevelContent.DecoSet(3);
         game.pref_deko6 = LevelContent.DecoSet(0);
+        HazardContent.Apply();
         game.obj_balls1 = LevelContent.BallGroups(0);
         game.obj_balls2 = LevelContent.BallGroups(1);
         game.obj_balls3 = LevelContent.BallGroups(2);
@@ -56,7 +62,7 @@ public static partial class GameScene
         start.RemoveListener(game.GameStart);
         start.AddListener(player.GameStartOnClick);
         player.mat_perfect = StageContent.Star;
-        scr_Material.mat_starplayer = StageContent.Star;
+        new SceneObject("StarMaterial").AddComponent<scr_Material>().mat_starPlayer = StageContent.Star;
         foreach (var cupTemplate in game.pref_stage.GetComponentsInChildren<scr_Cup>(includeInactive: true))
         {
             cupTemplate.effectSplash = LevelContent.SplashEffect;

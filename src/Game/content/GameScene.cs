@@ -44,6 +44,7 @@ public static partial class GameScene
         cam.Transform.Position = new Vector3(0f, 26f, -20f);
         cam.Transform.Rotation = MathX.Euler(40f, 0f, 0f);
         camera.Far = 600f;
+        cam.AddComponent<scr_Camera>();
 
         BuildFade();
         var game = BuildScreens(perm, sounds);

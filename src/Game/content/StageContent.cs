@@ -217,18 +217,6 @@ public static class StageContent
         var box = v.AddComponent<BoxCollider>();
         box.Center = new Vector3(0, 0.8f, 0);
         box.Size = new Vector3(3.2f, 1.6f, 3.6f);
-        // Side arms make a funnel-shaped scoop, so pushed balls stay in front instead of sliding off the corners.
-        const float armLen = 7f, armAng = 20f;
-        foreach (int side in new[] { -1, 1 })
-        {
-            var arm = new SceneObject("Arm", v.Transform);
-            arm.Transform.LocalPosition = new Vector3(side * 1.75f, 0f, 1.8f);
-            arm.Transform.LocalEulerAngles = new Vector3(0, side * armAng, 0);
-            var armBox = arm.AddComponent<BoxCollider>();
-            armBox.Center = new Vector3(0, 0.6f, armLen / 2f);
-            armBox.Size = new Vector3(0.4f, 1.2f, armLen);
-            Box("ArmMesh", arm.Transform, armBox.Center, armBox.Size, VehicleTrim);
-        }
         var reach = v.AddComponent<BoxCollider>();
         reach.IsTrigger = true;
         // The vehicle's reach: wider than its body and well ahead of the blade, so at a stop line it throws the
@@ -250,6 +238,20 @@ public static class StageContent
         skin.AddComponent<MeshRenderer>().Material = VehicleBody;
         skin.Transform.LocalPosition = new Vector3(0, 1.5f, -0.3f);
         skin.Transform.LocalScale = new Vector3(2.2f, 1.4f, 2.2f);
+        // Side arms make a funnel-shaped scoop, so pushed balls stay in front instead of sliding off the corners.
+        // They come after the skin, which must stay child 2: the star colour and the shop's skins go there.
+        const float armLen = 7f, armAng = 20f;
+        foreach (int side in new[] { -1, 1 })
+        {
+            // Tagged like the vehicle: hazards take whatever touches them unless it is the player.
+            var arm = new SceneObject("Arm", v.Transform) { Tag = "Player", Layer = PlayerLayer };
+            arm.Transform.LocalPosition = new Vector3(side * 1.75f, 0f, 1.8f);
+            arm.Transform.LocalEulerAngles = new Vector3(0, side * armAng, 0);
+            var armBox = arm.AddComponent<BoxCollider>();
+            armBox.Center = new Vector3(0, 0.6f, armLen / 2f);
+            armBox.Size = new Vector3(0.4f, 1.2f, armLen);
+            Box("ArmMesh", arm.Transform, armBox.Center, armBox.Size, VehicleTrim);
+        }
         Box("Shell", v.Transform, new Vector3(0, 0.75f, 0), new Vector3(3f, 1.1f, 3.4f), VehicleTrim);
         Box("Blade", v.Transform, new Vector3(0, 0.45f, 1.9f), new Vector3(3.9f, 0.9f, 0.3f), VehicleBody);
         foreach (float x in new[] { -1.55f, 1.55f })
@@ -263,6 +265,8 @@ public static class StageContent
         var vacBox = vac.AddComponent<SphereCollider>();
         vacBox.IsTrigger = true;
         vacBox.Radius = 6f;
+        vac.AddComponent<scr_Staubsauger>();
+        HazardContent.DressVacuum(vac);
         vac.SetActive(false);
 
         p.box = box;

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+
+namespace Game;
+
+/// <summary>A wall that slides across the lane and takes every ball that touches it; the vehicle drives through.</summary>
+public class scr_wall : Behaviour
+{
+    // ---- editor values (the blast fields belong to the bomb and are not used here) ----
+    public float radius = 30f;
+    public float speed = 2.5f;
+    /// <summary>Length of the slide along x, centred on the start position.</summary>
+    public float moveDist = 5f;
+    public float stärke = 1f;
+    public ParticleSystem[] ps = [];
+
+    private Transform? tr_self;
+    private Vector3 v3_right, v3_left;
+    private bool bl_toRight;
+
+    protected override void OnStart()
+    {
+        tr_self = Transform;
+        // Placed in world space: the wall's group is mirrored and turned by the builder before this runs.
+        var p = tr_self.Position;
+        v3_left = p with { X = p.X - moveDist * 0.5f };
+        v3_right = p with { X = p.X + moveDist * 0.5f };
+    }
+
+    protected override void OnFrame()
+    {
+        if (tr_self == null) return;
+        tr_self.Position = MathX.Lerp(tr_self.Position, bl_toRight ? v3_right : v3_left, speed * Time.DeltaTime);
+        float x = tr_self.Position.X;
+        if (bl_toRight && x >= v3_right.X - 0.25f) bl_toRight = false;
+        else if (!bl_toRight && x <= v3_left.X + 0.25f) bl_toRight = true;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var o = other.SceneObject;
+        if (o.Tag != "Player") o.SetActive(false);
+    }
+}
