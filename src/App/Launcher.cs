@@ -25,6 +25,8 @@ public static class Launcher
             string err = Game.SaveEdit.SetLevel(Application.PersistentDataPath, startLevel);
             if (err.Length > 0) { Console.Error.WriteLine($"error: {err}"); return 1; }
         }
+        // Headless level runs print only their JSON lines on standard output; the log goes to the file.
+        if (o.Headless && o.Levels.HasValue) Log.ToConsole = false;
         Log.OpenFile(Path.Combine(Application.PersistentDataPath, "game.log"));
         Log.Info($"{Application.GameName} starting; data folder {Application.PersistentDataPath}; seed {o.Seed}");
         try
@@ -83,8 +85,6 @@ public static class Launcher
         if (o.Autoplay) runner.Input = new Game.Autopilot(runner.World, o.Seed);
         if (o.Levels is int wanted)
         {
-            // Each level is reported as one JSON line on the console; the log goes to the log file only.
-            Log.ToConsole = false;
             watcher.Finished += r => Console.Out.WriteLine(r.ToJson());
             runner.LoadScene(0);
             // A level takes well under three simulated minutes; a stuck run must still end.
