@@ -36,8 +36,7 @@ public class scr_BOOM : Behaviour
     {
         tr_self = Transform;
         var p = tr_self.LocalPosition;
-        v3_left = p with { X = p.X - moveDist * 0.5f };
-        v3_right = p with { X = p.X + moveDist * 0.5f };
+        (v3_left, v3_right) = HazardSlide.Ends(p, moveDist);
         bl_toRight = GameRandom.Range(0, 2) == 1;
         speed = GameRandom.Range(2f, 3f);
     }
@@ -45,10 +44,7 @@ public class scr_BOOM : Behaviour
     protected override void OnFrame()
     {
         if (!bl_armed || tr_self == null) return;
-        tr_self.LocalPosition = MathX.Lerp(tr_self.LocalPosition, bl_toRight ? v3_right : v3_left, speed * Time.DeltaTime);
-        float x = tr_self.LocalPosition.X;
-        if (bl_toRight && x >= v3_right.X - 0.25f) bl_toRight = false;
-        else if (!bl_toRight && x <= v3_left.X + 0.25f) bl_toRight = true;
+        tr_self.LocalPosition = HazardSlide.Step(tr_self.LocalPosition, v3_left, v3_right, ref bl_toRight, speed * Time.DeltaTime);
     }
 
     protected override void OnTriggerEnter(Collider other)

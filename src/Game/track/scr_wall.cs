@@ -25,17 +25,13 @@ public class scr_wall : Behaviour
         tr_self = Transform;
         // Placed in world space: the wall's group is mirrored and turned by the builder before this runs.
         var p = tr_self.Position;
-        v3_left = p with { X = p.X - moveDist * 0.5f };
-        v3_right = p with { X = p.X + moveDist * 0.5f };
+        (v3_left, v3_right) = HazardSlide.Ends(p, moveDist);
     }
 
     protected override void OnFrame()
     {
         if (tr_self == null) return;
-        tr_self.Position = MathX.Lerp(tr_self.Position, bl_toRight ? v3_right : v3_left, speed * Time.DeltaTime);
-        float x = tr_self.Position.X;
-        if (bl_toRight && x >= v3_right.X - 0.25f) bl_toRight = false;
-        else if (!bl_toRight && x <= v3_left.X + 0.25f) bl_toRight = true;
+        tr_self.Position = HazardSlide.Step(tr_self.Position, v3_left, v3_right, ref bl_toRight, speed * Time.DeltaTime);
     }
 
     protected override void OnTriggerEnter(Collider other)
