@@ -53,7 +53,7 @@ internal static class LevelBench
         finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
     }
 
-    private static void ResetTo(int level)
+    internal static void ResetTo(int level)
     {
         scr_Perm.i_level = level;
         scr_Perm.accept = true;

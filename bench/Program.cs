@@ -1,4 +1,4 @@
-// Benchmarks: dotnet run -c Release --project bench -- <physics|render|level|preview>
+// Benchmarks: dotnet run -c Release --project bench -- <physics|render|level|balance|probe|preview>
 using Bench;
 
 var which = args.Length > 0 ? args[0] : "";
@@ -8,7 +8,10 @@ switch (which)
     case "render": return RenderBench.Run(args[1..]);
     case "level": return LevelBench.Run(args[1..]);
     case "preview": return ContentPreview.Run(args[1..]);
+    case "probe": return RunProbe.Run(args[1..]);
+    case "balance": return BalanceBench.Run(args[1..]);
+    case "balance-attempt": return BalanceBench.RunAttempt(args[1..]);
     default:
-        Console.Error.WriteLine("usage: bench <physics|render|level|preview>");
+        Console.Error.WriteLine("usage: bench <physics|render|level|balance|probe|preview>");
         return 2;
 }

@@ -8,12 +8,20 @@ namespace Game;
 // The run's side of scene 0: the level builder's references, the start platform, the vehicle and the layers.
 public static partial class GameScene
 {
-    /// <summary>Counted balls (layer 9) neither touch nor trigger the vehicle, so it drives over a full basin
-    /// without throwing its balls out again; the hazards' warning volumes meet only the vehicle; every other pair
-    /// collides.</summary>
+    /// <summary>Counted balls neither touch nor trigger the vehicle or its reach, so it drives over a full basin
+    /// without throwing its balls out again. The stop volume meets only the vehicle's body, so the vehicle stands at
+    /// the same distance from the pit whatever its size (the scoop grows with it); the scoop (arms and reach) meets only
+    /// what it pushes, throws or sets off (balls, bombs, warning signs). The hazards' warning volumes meet only the vehicle; every
+    /// other pair collides.</summary>
     public static void SetLayers(World world)
     {
-        world.Physics.SetLayerCollision(StageContent.PlayerLayer, 9, false);
+        var physics = world.Physics;
+        physics.SetLayerCollision(Layers.Player, Layers.Counted, false);
+        for (int l = 0; l < 32; l++)
+        {
+            if (l != Layers.Player) physics.SetLayerCollision(Layers.StopLine, l, false);
+            if (l is not (Layers.Track or Layers.Loose or Layers.Warn)) physics.SetLayerCollision(Layers.Scoop, l, false);
+        }
         HazardContent.SetLayers(world);
     }
 

@@ -23,7 +23,7 @@ public static class HazardContent
     public const int FirstWallStage = 2;
     public const float WallSpeed = 2.5f;
     /// <summary>Warning volumes sit on this layer, which only meets the vehicle's.</summary>
-    public const int WarnLayer = 12;
+    public const int WarnLayer = Layers.Warn;
     /// <summary>How far before (and after) its hazard a warning volume reaches along the lane. With the vehicle's
     /// reach of 18 to 30 units ahead this shows the sign about 0.7 s before the vehicle gets there, and not yet while
     /// it waits at the start.</summary>
@@ -61,11 +61,11 @@ public static class HazardContent
             foreach (var g in LevelContent.BallGroups(s)) DressGroup(g, s);
     }
 
-    /// <summary>Warning volumes meet only the vehicle, never the balls rolling through them.</summary>
+    /// <summary>Warning volumes meet only the vehicle and its reach, never the balls rolling through them.</summary>
     public static void SetLayers(World world)
     {
         for (int l = 0; l < 32; l++)
-            if (l != StageContent.PlayerLayer) world.Physics.SetLayerCollision(WarnLayer, l, false);
+            if (l is not (Layers.Player or Layers.Scoop)) world.Physics.SetLayerCollision(WarnLayer, l, false);
     }
 
     /// <summary>Half the lane width of a stage (the track is 30 wide, times 1.125 per stage).</summary>

@@ -13,8 +13,14 @@ public static class StageContent
     /// <summary>Track length of the stage template; the builder adds 180.</summary>
     public const float TemplateLength = 20f;
     /// <summary>Physics layer of the vehicle. Balls use 11 (loose), 0 (touched by the vehicle) and 9 (in a basin).</summary>
-    public const int PlayerLayer = 8;
-    /// <summary>How far before the stop marker the vehicle's reach meets the stop volume.</summary>
+    public const int PlayerLayer = Layers.Player;
+    /// <summary>The vehicle's reach in its own units: from the blade's front, this deep and this wide.</summary>
+    /// <summary>Height above the track of the basin's counting volume and of its side rims.</summary>
+    public const float CountTop = 20f, RimHeight = 2.5f;
+    /// <summary>How far the vehicle's solid shapes reach below the track, and the height of the lid over its scoop.</summary>
+    public const float BelowTrack = 1f, LidHeight = 1.55f;
+    public const float ReachFrom = 2f, ReachDepth = 8.5f, ReachWidth = 9.5f;
+    /// <summary>How far before the stop marker the vehicle's body meets the stop volume (30 units before the pit).</summary>
     public const float StopAhead = 24f;
     /// <summary>Local scale of the stop volume (the builder sets it again, widened with the lane).</summary>
     public const float StopScaleZ = 150f;
@@ -74,10 +80,11 @@ public static class StageContent
         cupObj.Transform.LocalPosition = new Vector3(0, top, 6f);
         var trigger = cupObj.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        // The counting volume covers the pit and the air above it up to the standing bridge, so a thrown ball
-        // counts as it arrives rather than when it finally drops.
-        trigger.Center = new Vector3(0, 1f, 0);
-        trigger.Size = new Vector3(30f, 12f, 9f);
+        // The counting volume covers the pit and the air above it well past the top of the standing bridge, so a
+        // thrown ball counts as it arrives rather than when it finally drops, and one knocked upwards off the heap
+        // against the bridge is still inside; only a ball that leaves over a rim or the bridge is taken off again.
+        trigger.Center = new Vector3(0, (CountTop - 5f) / 2f, 0);
+        trigger.Size = new Vector3(30f, CountTop + 5f, 9f);
         var cup = cupObj.AddComponent<scr_Cup>();
         var C = cupObj.Transform;
         Box("Floor", C, new Vector3(0, -5.5f, 0), new Vector3(30, 1, 9), Dark, collider: true);
@@ -86,8 +93,9 @@ public static class StageContent
         Box("BackWall", C, new Vector3(0, -2.8f, 4.75f), new Vector3(30, 4.4f, 0.5f), wall, collider: true);
         Box("SideL", C, new Vector3(-15.25f, -2.5f, 0), new Vector3(0.5f, 5, 9.5f), wall, collider: true);
         Box("SideR", C, new Vector3(15.25f, -2.5f, 0), new Vector3(0.5f, 5, 9.5f), wall, collider: true);
-        Box("RimL", C, new Vector3(-15.25f, 0.4f, 0), new Vector3(0.9f, 0.8f, 10f), Rim);
-        Box("RimR", C, new Vector3(15.25f, 0.4f, 0), new Vector3(0.9f, 0.8f, 10f), Rim);
+        // Raised side rims keep balls that glance off the heap sideways in the pit.
+        Box("RimL", C, new Vector3(-15.25f, RimHeight / 2f, 0), new Vector3(0.9f, RimHeight, 10f), Rim, collider: true);
+        Box("RimR", C, new Vector3(15.25f, RimHeight / 2f, 0), new Vector3(0.9f, RimHeight, 10f), Rim, collider: true);
 
         // The bridge stands at the far rim as a backstop, then turns down across the pit.
         var hinge = new SceneObject("Bridge", C);
@@ -139,7 +147,7 @@ public static class StageContent
         var barrier = new SceneObject("StopLine", R);
         barrier.Transform.LocalPosition = new Vector3(0, top, c * 0.5f - 4.5f);
         Box("Line", barrier.Transform, new Vector3(0, 0.01f, -StopAhead), new Vector3(52f, 0.02f, 1.2f), StopPaint);
-        var stop = new SceneObject("Stop", barrier.Transform) { Tag = "Stop" };
+        var stop = new SceneObject("Stop", barrier.Transform) { Tag = "Stop", Layer = Layers.StopLine };
         stop.Transform.LocalPosition = new Vector3(0, 0, -StopAhead);
         stop.Transform.LocalScale = new Vector3(30, 50, StopScaleZ);
         var stopBox = stop.AddComponent<BoxCollider>();
@@ -215,14 +223,11 @@ public static class StageContent
         body.UseGravity = false;
         body.CollisionDetection = CollisionDetection.Continuous;
         var box = v.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0, 0.8f, 0);
-        box.Size = new Vector3(3.2f, 1.6f, 3.6f);
-        var reach = v.AddComponent<BoxCollider>();
-        reach.IsTrigger = true;
-        // The vehicle's reach: wider than its body and well ahead of the blade, so at a stop line it throws the
-        // balls rolling in front of it.
-        reach.Center = new Vector3(0, 1f, 5f);
-        reach.Size = new Vector3(7f, 3f, 14f);
+        // The solid shapes reach below the track (the vehicle is pinned at y 0, so they never touch it): a ball
+        // the fast-steering body overruns within a step is then pushed out sideways, never down into the track,
+        // from which it sprang back up at tens of units a second.
+        box.Center = new Vector3(0, (1.6f - BelowTrack) / 2f, 0);
+        box.Size = new Vector3(3.2f, 1.6f + BelowTrack, 3.6f);
         var p = v.AddComponent<scr_Player>();
 
         var trailObj = new SceneObject("Trail", v.Transform);
@@ -244,14 +249,29 @@ public static class StageContent
         foreach (int side in new[] { -1, 1 })
         {
             // Tagged like the vehicle: hazards take whatever touches them unless it is the player.
-            var arm = new SceneObject("Arm", v.Transform) { Tag = "Player", Layer = PlayerLayer };
+            var arm = new SceneObject("Arm", v.Transform) { Tag = "Player", Layer = Layers.Scoop };
             arm.Transform.LocalPosition = new Vector3(side * 1.75f, 0f, 1.8f);
             arm.Transform.LocalEulerAngles = new Vector3(0, side * armAng, 0);
             var armBox = arm.AddComponent<BoxCollider>();
-            armBox.Center = new Vector3(0, 0.6f, armLen / 2f);
-            armBox.Size = new Vector3(0.4f, 1.2f, armLen);
-            Box("ArmMesh", arm.Transform, armBox.Center, armBox.Size, VehicleTrim);
+            armBox.Center = new Vector3(0, (1.2f - BelowTrack) / 2f, armLen / 2f);
+            armBox.Size = new Vector3(0.4f, 1.2f + BelowTrack, armLen);
+            Box("ArmMesh", arm.Transform, new Vector3(0, 0.6f, armLen / 2f), new Vector3(0.4f, 1.2f, armLen), VehicleTrim);
         }
+        // A lid over the scoop, just above one ball: balls crowded in the scoop cannot climb over each other and
+        // be squeezed out upwards, and a thrown ball leaves the scoop low.
+        var lid = new SceneObject("Lid", v.Transform) { Tag = "Player", Layer = Layers.Scoop };
+        var lidBox = lid.AddComponent<BoxCollider>();
+        lidBox.Center = new Vector3(0, LidHeight + 0.25f, 5.2f);
+        lidBox.Size = new Vector3(8.6f, 0.5f, 6.8f);
+        // The vehicle's reach: from the blade to a little past the scoop's mouth and as wide as it, so at a stop line
+        // it throws the balls it holds and those rolling just ahead. It starts at the blade: a ball behind the blade
+        // would be thrown into the vehicle's own body and off over it. Its own layer keeps it from meeting the stop
+        // volume, so the vehicle's size does not change where it stands (see GameScene.SetLayers).
+        var reachObj = new SceneObject("Reach", v.Transform) { Tag = "Player", Layer = Layers.Scoop };
+        var reach = reachObj.AddComponent<BoxCollider>();
+        reach.IsTrigger = true;
+        reach.Center = new Vector3(0, 1f, ReachFrom + ReachDepth / 2f);
+        reach.Size = new Vector3(ReachWidth, 3f, ReachDepth);
         Box("Shell", v.Transform, new Vector3(0, 0.75f, 0), new Vector3(3f, 1.1f, 3.4f), VehicleTrim);
         Box("Blade", v.Transform, new Vector3(0, 0.45f, 1.9f), new Vector3(3.9f, 0.9f, 0.3f), VehicleBody);
         foreach (float x in new[] { -1.55f, 1.55f })

@@ -230,7 +230,9 @@ public partial class scr_Game
             child.LocalScale = new Vector3(fl_ballScale);
             if (o.GetComponent<RigidBody>() is { } rb)
             {
-                rb.CollisionDetection = CollisionDetection.Discrete;
+                // Continuous, not discrete: a thrown ball moves more than its own radius per step and went through
+                // the board behind a basin, taking a counted ball off the count again.
+                rb.CollisionDetection = CollisionDetection.Continuous;
                 rb.Mass = 0f;
                 rb.Drag = 0f;
                 rb.AngularDrag = 0f;

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Physics;
+using Engine.Platform;
+using Game;
+
+namespace Bench;
+
+/// <summary>Plays levels headless with the autopilot and records what a fair run depends on: counted balls taken
+/// off again, balls still flying when a basin decides, balls flung upwards or faster than the vehicle, and balls
+/// lost to hazards. For finding faults in the ball physics and the content, not for timing.</summary>
+internal static class RunProbe
+{
+    public static int Run(string[] args)
+    {
+        int level = args.Length > 0 ? int.Parse(args[0]) : 0;
+        int attempts = args.Length > 1 ? int.Parse(args[1]) : 10;
+        Log.ToConsole = false;
+        var folder = Path.Combine(Path.GetTempPath(), "run-probe-" + Environment.ProcessId);
+        Directory.CreateDirectory(folder);
+        Application.PersistentDataPath = folder;
+        int wins = 0;
+        try
+        {
+            for (int a = 0; a < attempts; a++)
+            {
+                LevelBench.ResetTo(level);
+                int seed = 1000 + a;
+                var runner = new HeadlessRunner(seed);
+                GameContent.Register(runner.World);
+                var watcher = new LevelWatcher(runner.World);
+                runner.World.AddSystem(watcher);
+                runner.Input = new Autopilot(runner.World, seed) { HoldAtEndScreen = true };
+                runner.LoadScene(0);
+                var stats = new Stats();
+                var wasChecking = new bool[8];
+                var counts = new int[8];
+                var balls = new List<SceneObject>();
+                var lastLayer = new Dictionary<SceneObject, int>();
+                runner.AfterUpdate = w =>
+                {
+                    var cups = scr_Game.scr_cup;
+                    var veh = scr_Player.tr;
+                    var vb = veh?.Owner.GetComponent<RigidBody>();
+                    float vSpeed = vb?.Velocity.Length() ?? 0f;
+                    w.FindAllWithTag("Ball", balls);
+                    foreach (var b in balls)
+                    {
+                        if (lastLayer.TryGetValue(b, out int was) && was == 9 && b.Layer == 11 && stats.Exits.Count < 4)
+                        {
+                            var c = cups[Math.Min(scr_Game.stageNow, cups.Count - 1)];
+                            var rel = b.Transform.Position - c.Transform.Position;
+                            var v = b.GetComponent<RigidBody>()!.Velocity;
+                            stats.Exits.Add($"<exit rel=({rel.X:F1},{rel.Y:F1},{rel.Z:F1}) v=({v.X:F0},{v.Y:F0},{v.Z:F0})>");
+                        }
+                        lastLayer[b] = b.Layer;
+                    }
+                    foreach (var b in balls)
+                    {
+                        var rb = b.GetComponent<RigidBody>();
+                        if (rb == null || veh == null) continue;
+                        var p = b.Transform.Position;
+                        var v = rb.Velocity;
+                        if (b.Layer == 0 && MathF.Abs(p.Z - veh.Position.Z) < 30f)
+                        {
+                            stats.MaxVy = MathF.Max(stats.MaxVy, v.Y);
+                            stats.MaxY = MathF.Max(stats.MaxY, p.Y);
+                            var rel = p - veh.Position;
+                            bool driving = scr_Player.bl_move && vSpeed > 0.8f * scr_Player.playerSpeed;
+                            if (driving && rel.Z > -2f && rel.Z < 12f && MathF.Abs(rel.X) < 6f) stats.MaxExcess = MathF.Max(stats.MaxExcess, v.Length() - vSpeed);
+                            if (v.Y > 12f && stats.Where.Count < 6 && stats.High.Add(b))
+                                stats.Where.Add($"[{(scr_Player.bl_move ? "drive" : "stand")} rel=({rel.X:F1},{rel.Y:F1},{rel.Z:F1}) v=({v.X:F0},{v.Y:F0},{v.Z:F0}) veh={vSpeed:F0}]");
+                        }
+                    }
+                    for (int i = 0; i < cups.Count && i < 8; i++)
+                    {
+                        var c = cups[i];
+                        if (c == null) continue;
+                        if (c.bl_check && c.i_ballCount < counts[i]) stats.Subtracted += counts[i] - c.i_ballCount;
+                        if (c.bl_check && c.i_ballCount >= c.i_ballNeed) stats.Reached.Add(i);
+                        counts[i] = c.i_ballCount;
+                        if (wasChecking[i] && !c.bl_check)
+                        {
+                            // The decision happened this frame: touched balls still airborne between vehicle and basin.
+                            int flying = 0;
+                            foreach (var b in balls)
+                                if (b.Layer == 0 && b.Transform.Position.Y > 1.5f && b.Transform.Position.Z < c.Transform.Position.Z + 6f
+                                    && b.Transform.Position.Z > veh!.Position.Z - 5f) flying++;
+                            stats.Flying += flying;
+                            int early = 0;
+                            foreach (var b in balls)
+                            {
+                                var q = b.Transform.Position - c.Transform.Position;
+                                if (b.Layer != 9 && q.Y < -1f && MathF.Abs(q.Z) < 4.5f && MathF.Abs(q.X) < 15f * c.Transform.LocalScale.X) early++;
+                            }
+                            stats.Decisions.Add($"early={early}");
+                            stats.Decisions.Add($"s{i}:{c.i_ballCount}/{c.i_ballNeed}/{c.i_ballMax} fly={flying} stop={c.Transform.Position.Z - 4.5f - veh!.Position.Z:F1}");
+                            if (c.i_ballCount < c.i_ballNeed && stats.Reached.Contains(i)) stats.ReachedButFailed++;
+                        }
+                        wasChecking[i] = c.bl_check;
+                    }
+                };
+                int frames = 0;
+                while (watcher.Results.Count == 0 && frames < 60 * 300) { runner.Step(); frames++; }
+                var r = watcher.Results.FirstOrDefault();
+                if (r?.Won == true) wins++;
+                Console.WriteLine($"probe level={level} seed={seed} result={(r?.Won == true ? "win" : "fail")} subtracted={stats.Subtracted} " +
+                    $"reached_but_failed={stats.ReachedButFailed} flying_at_decision={stats.Flying} max_vy={stats.MaxVy:F1} max_y={stats.MaxY:F1} " +
+                    $"high_balls={stats.High.Count} max_excess={stats.MaxExcess:F1} | {string.Join(" ", stats.Decisions)} {string.Join(" ", stats.Where)} {string.Join(" ", stats.Exits)}");
+                World.ClearCurrent();
+            }
+            Console.WriteLine($"probe level={level} wins={wins} attempts={attempts}");
+            return 0;
+        }
+        finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
+    }
+
+    private sealed class Stats
+    {
+        public int Subtracted, Flying, ReachedButFailed;
+        public float MaxVy, MaxY, MaxExcess;
+        public readonly HashSet<int> Reached = new();
+        public readonly HashSet<SceneObject> High = new();
+        public readonly List<string> Decisions = new();
+        public readonly List<string> Where = new();
+        public readonly List<string> Exits = new();
+    }
+}
