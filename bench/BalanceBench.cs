@@ -84,7 +84,7 @@ internal static class BalanceBench
             GameContent.Register(runner.World);
             var watcher = new LevelWatcher(runner.World);
             runner.World.AddSystem(watcher);
-            runner.Input = new Autopilot(runner.World, seed) { HoldAtEndScreen = true };
+            runner.Input = new Autopilot(runner.World, seed) { HoldAtEndScreen = true, Sloppiness = 0f };
             runner.LoadScene(0);
             for (int f = 0; f < 60 * 300 && watcher.Results.Count == 0; f++) runner.Step();
             var r = watcher.Results.FirstOrDefault() ?? throw new InvalidOperationException("the level did not finish");

@@ -94,7 +94,19 @@ internal static class RunProbe
                                 var q = b.Transform.Position - c.Transform.Position;
                                 if (b.Layer != 9 && q.Y < -1f && MathF.Abs(q.Z) < 4.5f && MathF.Abs(q.X) < 15f * c.Transform.LocalScale.X) early++;
                             }
-                            stats.Decisions.Add($"early={early}");
+                            var present = new HashSet<SceneObject>(balls);
+                            int lost = lastLayer.Keys.Count(k => !present.Contains(k));
+                            int behind = 0, fell = 0, beyond = 0, side = 0;
+                            float cz = c.Transform.Position.Z, prevZ = i > 0 ? cups[i - 1].Transform.Position.Z : -1000f;
+                            foreach (var b in balls)
+                            {
+                                var q = b.Transform.Position;
+                                if (b.Layer == 9 || q.Z < prevZ + 10f || q.Z > cz + 60f) continue; // counted, or another stage's
+                                if (q.Y < -8f) fell++;
+                                else if (q.Z < veh!.Position.Z - 3f) { behind++; if (MathF.Abs(q.X) > scr_Player.rand) side++; }
+                                else if (q.Z > cz + 5f) beyond++;
+                            }
+                            stats.Decisions.Add($"early={early} lost={lost} behind={behind}(side {side}) fell={fell} beyond={beyond}");
                             stats.Decisions.Add($"s{i}:{c.i_ballCount}/{c.i_ballNeed}/{c.i_ballMax} fly={flying} stop={c.Transform.Position.Z - 4.5f - veh!.Position.Z:F1}");
                             if (c.i_ballCount < c.i_ballNeed && stats.Reached.Contains(i)) stats.ReachedButFailed++;
                         }

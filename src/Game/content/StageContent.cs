@@ -20,8 +20,8 @@ public static class StageContent
     /// <summary>How far the vehicle's solid shapes reach below the track, and the height of the lid over its scoop.</summary>
     public const float BelowTrack = 1f, LidHeight = 1.55f;
     public const float ReachFrom = 2f, ReachDepth = 8.5f, ReachWidth = 9.5f;
-    /// <summary>How far before the stop marker the vehicle's body meets the stop volume (30 units before the pit).</summary>
-    public const float StopAhead = 24f;
+    /// <summary>How far before the stop marker the vehicle's body meets the stop volume (36 units before the pit).</summary>
+    public const float StopAhead = 36f;
     /// <summary>Local scale of the stop volume (the builder sets it again, widened with the lane).</summary>
     public const float StopScaleZ = 150f;
     /// <summary>How deep (world units) the stop volume reaches past the stop line. Only its near face matters, where the

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Physics;
 using Engine.Platform;
 using Engine.UI;
 
@@ -22,11 +23,16 @@ public sealed class Autopilot : IInputSource
     private ConsentScreen? consent;
     private scr_Game? game;
     private readonly List<SceneObject> balls = new();
+    // The level's hazards, found once the level is built (see FindHazards).
+    private readonly List<Behaviour> hazards = new();
+    private int hazardsScannedLoad = -1, hazardsScannedAt;
 
     /// <summary>How far ahead (world units) the pilot looks for balls.</summary>
     public float LookAhead { get; set; } = 45f;
     /// <summary>0 steers perfectly towards the densest group; higher values wander (a clumsy player).</summary>
     public float Sloppiness { get; set; } = 1.5f;
+    /// <summary>Steer around walls, enemies and bombs ahead (on by default), as a careful player does.</summary>
+    public bool AvoidHazards { get; set; } = true;
     /// <summary>When set, the pilot stops tapping the end screens' buttons (the caller reads the result first).</summary>
     public bool HoldAtEndScreen { get; set; }
 
@@ -54,7 +60,9 @@ public sealed class Autopilot : IInputSource
             cooldown = 20;
             return new InputSample { PointerHeld = true, PointerPosition = tapAt };
         }
-        return scr_Game.bl_start ? Steer() : Idle();
+        if (!scr_Game.bl_start) return Idle();
+        if (AvoidHazards) FindHazards(frame);
+        return Steer();
     }
 
     private InputSample Idle() => new() { PointerHeld = false, PointerPosition = tapAt };
@@ -122,12 +130,72 @@ public sealed class Autopilot : IInputSource
         return new InputSample { PointerHeld = true, PointerPosition = new Vector2(x, tapAt.Y) };
     }
 
-    /// <summary>x of the densest group of loose balls ahead, nearer balls counting more.</summary>
+    /// <summary>Finds the walls, enemies and bombs of the level once it is built (on its first frames after a load).</summary>
+    private void FindHazards(int frame)
+    {
+        int load = world.Scenes.LoadCount;
+        if (hazardsScannedLoad == load && (hazards.Count > 0 || frame - hazardsScannedAt < 60)) return;
+        hazardsScannedLoad = load;
+        hazardsScannedAt = frame;
+        hazards.Clear();
+        foreach (var o in world.LiveObjects)
+        {
+            if (o.GetComponent<scr_wall>() is { } w) hazards.Add(w);
+            else if (o.GetComponent<scr_Enemy>() is { } e) hazards.Add(e);
+            else if (o.GetComponent<scr_BOOM>() is { } b) hazards.Add(b);
+        }
+    }
+
+    /// <summary>Marks the bins a hazard ahead will cover when the vehicle gets there, widened by the scoop's half
+    /// width: steering through them would lose the balls it holds (walls, enemies) or scatter those ahead (bombs).</summary>
+    private void MarkHazards(Span<float> blocked, Vector3 pos, float binWidth, float half)
+    {
+        float speed = MathF.Max(scr_Player.playerSpeed, 20f);
+        float scale = scr_Player.tr?.LocalScale.X ?? 1.5f;
+        // The balls it holds lie between the arms, whose mouth is about 4 of its units to each side and 8 ahead.
+        float scoopHalf = 4.3f * scale, scoopFront = 8.5f * scale;
+        foreach (var h in hazards)
+        {
+            if (h.IsDestroyed || !h.SceneObject.IsLive || !h.SceneObject.ActiveInHierarchy) continue;
+            if (h is scr_BOOM { Armed: false }) continue;
+            var p = h.Transform.Position;
+            float dz = p.Z - pos.Z;
+            if (dz < -4f || dz > HazardHorizon) continue;
+            float reach, hx = p.X;
+            if (h is scr_wall wall)
+            {
+                reach = (wall.GetComponent<BoxCollider>()?.Size.X ?? 10f) * 0.5f * MathF.Abs(h.Transform.LossyScale.X) + 1.5f;
+                // It slides while the vehicle comes: plan for where it will be when the scoop gets there.
+                int frames = (int)(MathF.Max(dz - scoopFront, 0f) / speed * 60f);
+                hx = wall.PredictX(frames, 1f / 60f);
+            }
+            else reach = h is scr_BOOM ? 2f : 2.5f; // the bomb's shell and fuse; the enemy's mouth
+            float from = hx - reach - scoopHalf, to = hx + reach + scoopHalf;
+            // Only what the vehicle will reach soon: one far ahead may be passed another way later.
+            float weight = dz - scoopFront < 30f ? HazardWeight : 0f;
+            for (int i = 0; i < blocked.Length; i++)
+            {
+                float x = -half + (i + 0.5f) * binWidth;
+                if (x >= from && x <= to) blocked[i] += weight;
+            }
+        }
+    }
+
+    /// <summary>How far ahead (world units) the pilot looks out for hazards.</summary>
+    public float HazardHorizon { get; set; } = 45f;
+    /// <summary>What steering into a hazard weighs against the balls there (a bin's balls weigh about 1 each).</summary>
+    public float HazardWeight { get; set; } = 1000f;
+
+    /// <summary>x of the densest group of loose balls ahead, nearer balls counting more, away from hazards.</summary>
     private float PickTarget(Vector3 pos)
     {
         Span<float> bins = stackalloc float[25];
+        Span<float> blocked = stackalloc float[25];
         const float binWidth = 3f, half = 12 * binWidth;
         bool any = false;
+        // Standing at a stop line the vehicle goes nowhere, so there is nothing to avoid.
+        if (AvoidHazards && scr_Player.bl_move) MarkHazards(blocked, pos, binWidth, half);
+        float lane = scr_Player.rand;
         // Driving, it heads for loose balls; standing at a stop line, it sweeps for any ball still on the lane ahead.
         bool standing = !scr_Player.bl_move;
         float ahead = standing ? 22f : LookAhead;
@@ -143,15 +211,22 @@ public sealed class Autopilot : IInputSource
             bins[i] += 1f / (1f + dz * 0.05f);
             any = true;
         }
-        if (!any) return 0f;
-        int best = 0;
-        float bestScore = -1f;
+        bool anyBlocked = false;
+        foreach (float b in blocked) anyBlocked |= b > 0f;
+        if (!any && !anyBlocked) return 0f;
+        int best = -1;
+        float bestScore = float.NegativeInfinity;
         for (int i = 0; i < bins.Length; i++)
         {
-            // Neighbouring bins count too: the vehicle is wider than one bin.
-            float s = bins[i] + 0.6f * ((i > 0 ? bins[i - 1] : 0) + (i < bins.Length - 1 ? bins[i + 1] : 0));
+            float bx = -half + (i + 0.5f) * binWidth;
+            if (MathF.Abs(bx) > lane + binWidth) continue; // beyond the lane edge the vehicle cannot go
+            // Neighbouring bins count too: the vehicle is wider than one bin. Hazards count against, and so, a
+            // little, does the way to go: of two equal choices the nearer one.
+            float s = bins[i] + 0.6f * ((i > 0 ? bins[i - 1] : 0) + (i < bins.Length - 1 ? bins[i + 1] : 0))
+                - blocked[i] - 0.01f * MathF.Abs(bx - pos.X);
             if (s > bestScore) { bestScore = s; best = i; }
         }
+        if (best < 0) return 0f;
         float x = -half + (best + 0.5f) * binWidth;
         return x + (float)(rng.NextDouble() * 2 - 1) * Sloppiness;
     }

@@ -20,6 +20,17 @@ public class scr_wall : Behaviour
     private Vector3 v3_right, v3_left;
     private bool bl_toRight;
 
+    /// <summary>Where the wall will be after the given number of frames of dt each (for the autopilot, which plans
+    /// its way past it); the wall itself does not move.</summary>
+    public float PredictX(int frames, float dt)
+    {
+        if (tr_self == null) return Transform.Position.X;
+        var p = tr_self.Position;
+        bool toRight = bl_toRight;
+        for (int i = 0; i < frames; i++) p = HazardSlide.Step(p, v3_left, v3_right, ref toRight, speed * dt);
+        return p.X;
+    }
+
     protected override void OnStart()
     {
         tr_self = Transform;
