@@ -658,12 +658,23 @@ public sealed class PhysicsWorld
             if (!CanHit(rb, o)) continue;
             var box = o.shape!.WorldBoundingBox;
             if (JBoundingBox.Disjoint(box, swept)) continue;
-            if (o.host == null && !JBoundingBox.Disjoint(box, now)) continue;
+            // A static collider it already touches counts only when the step takes it deeper in (a ball falling
+            // fast onto the floor it grazes), not when it slides along it (the floor under the vehicle).
+            if (o.host == null && !JBoundingBox.Disjoint(box, now) && Depth(box, later) <= Depth(box, now) + 0.01f) continue;
             found = true;
             break;
         }
         queryCandidates.Clear();
         return found;
+    }
+
+    /// <summary>How deep two boxes overlap: the smallest extent of their intersection (0 when apart).</summary>
+    private static float Depth(in JBoundingBox a, in JBoundingBox b)
+    {
+        float dx = MathF.Min(a.Max.X, b.Max.X) - MathF.Max(a.Min.X, b.Min.X);
+        float dy = MathF.Min(a.Max.Y, b.Max.Y) - MathF.Max(a.Min.Y, b.Min.Y);
+        float dz = MathF.Min(a.Max.Z, b.Max.Z) - MathF.Max(a.Min.Z, b.Min.Z);
+        return MathF.Max(0f, MathF.Min(dx, MathF.Min(dy, dz)));
     }
 
     private bool CanHit(RigidBody rb, Collider other)
