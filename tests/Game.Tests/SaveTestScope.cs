@@ -11,6 +11,7 @@ internal sealed class SaveTestScope : IDisposable
     private readonly string oldDataPath;
     private readonly bool oldToConsole;
     private readonly Snapshot saved;
+    private static readonly Func<string, Stream> defaultOpenTemp = SaveFile.OpenTemp;
 
     public SaveTestScope()
     {
@@ -21,12 +22,16 @@ internal sealed class SaveTestScope : IDisposable
         oldToConsole = Log.ToConsole;
         Log.ToConsole = false;
         Log.LineWritten += OnLine;
+        scr_Perm.ResetSaveState();
         saved = Snapshot.Take();
     }
 
     public string SavePath => Path.Combine(Folder, "data2.dat");
-    public string BadPath => SavePath + ".bad";
-    public string TempPath => SavePath + ".tmp";
+    /// <summary>Where the first refused file goes; later ones are numbered on.</summary>
+    public string BadPath => Bad(1);
+    public string Bad(int n) => SavePath + ".bad." + n;
+    /// <summary>The temporary file of this process.</summary>
+    public string TempPath => SavePath + "." + Environment.ProcessId + ".tmp";
 
     /// <summary>The record in the save file now; fails the test when there is none.</summary>
     public Data ReadBack()
@@ -44,6 +49,8 @@ internal sealed class SaveTestScope : IDisposable
     public void Dispose()
     {
         saved.Restore();
+        scr_Perm.ResetSaveState();
+        SaveFile.OpenTemp = defaultOpenTemp;
         Log.LineWritten -= OnLine;
         Log.ToConsole = oldToConsole;
         Application.PersistentDataPath = oldDataPath;
