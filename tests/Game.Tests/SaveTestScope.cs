@@ -13,6 +13,11 @@ internal sealed class SaveTestScope : IDisposable
     private readonly Snapshot saved;
     private static readonly Func<string, Stream> defaultOpenTemp = SaveFile.OpenTemp;
 
+    /// <summary>From now on the temporary file's writes land on a device that is always full (ENOSPC from the
+    /// kernel), as on a full disk; <see cref="DiskRecovers"/> undoes it.</summary>
+    public static void DiskFull() => SaveFile.OpenTemp = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+    public static void DiskRecovers() => SaveFile.OpenTemp = defaultOpenTemp;
+
     public SaveTestScope()
     {
         Folder = Path.Combine(Path.GetTempPath(), "save-test-" + Guid.NewGuid().ToString("N"));

@@ -26,6 +26,7 @@ public sealed class SaveNotice : Behaviour
         var canvas = UiFactory.CreateCanvas(ObjectName, sortOrder: 1000);
         canvas.SceneObject.AddComponent<SaveNotice>();
         var band = UiFactory.CreateImage("Band", canvas.Transform, new Color(0f, 0f, 0f, 0.75f), new Vector2(0, 150));
+        band.RaycastTarget = false; // the game under it keeps taking taps
         var rt = band.SceneObject.Rect();
         rt.AnchorMin = new Vector2(0, 1);
         rt.AnchorMax = new Vector2(1, 1);

@@ -140,7 +140,7 @@ public partial class scr_Perm : Behaviour
                 Apply(data!);
                 break;
             case SaveFile.ReadStatus.Unreadable:
-                savingOff ??= $"the save {SaveFile.PathIn(folder)} cannot be read ({error})";
+                savingOff ??= $"the save file cannot be read ({error})";
                 Log.Error($"save {SaveFile.PathIn(folder)} could not be read ({error}); progress left as it is and not saved, so the file is kept");
                 Report($"progress will not be saved: {savingOff}");
                 break;
