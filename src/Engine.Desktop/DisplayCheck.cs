@@ -22,7 +22,7 @@ public static class DisplayCheck
         return canOpenX(x) ? null : $"no display: cannot connect to the X display '{x}'";
     }
 
-    private static bool TryOpenX(string name)
+    internal static bool TryOpenX(string name)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
         try
