@@ -108,7 +108,9 @@ public static class CommandLine
         helpShown = false;
         if (result.Errors.Count > 0)
         {
-            error = result.Errors[0].Message.ReplaceLineEndings(" ");
+            // An option's own complaint says more than the stray token it leaves behind ("--frames --seed 2").
+            var first = result.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult or ArgumentResult) ?? result.Errors[0];
+            error = first.Message.ReplaceLineEndings(" ");
             return null;
         }
         error = Conflict(result);
