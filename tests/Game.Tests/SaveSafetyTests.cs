@@ -138,6 +138,13 @@ public class SaveSafetyTests
         }
         finally { scr_Perm.SaveProblemFound -= problems.Add; }
 
+        // A refused file in a folder another instance has is left for that instance.
+        File.WriteAllBytes(scope.SavePath, [1, 2, 3]);
+        scr_Perm.unsaved = false;
+        new scr_Perm().Load();
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(scope.SavePath));
+        Assert.Empty(SaveFile.BadNumbers(scope.Folder));
+
         // Once the first lets go, the folder can be claimed, and leftovers of dead processes are cleared.
         first!.Dispose();
         scr_Perm.ResetSaveState();

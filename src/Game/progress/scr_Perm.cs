@@ -144,6 +144,10 @@ public partial class scr_Perm : Behaviour
                 Log.Error($"save {SaveFile.PathIn(folder)} could not be read ({error}); progress left as it is and not saved, so the file is kept");
                 Report($"progress will not be saved: {savingOff}");
                 break;
+            case SaveFile.ReadStatus.Damaged when savingOff != null:
+                // Not saving in this run (another instance has the folder): its files are not ours to move.
+                Log.Warn($"save {SaveFile.PathIn(folder)} refused ({error}); left where it is; progress left as it is");
+                break;
             case SaveFile.ReadStatus.Damaged:
                 string name = SaveFile.KeepAside(folder, out string moveError);
                 string kept = name.Length > 0 ? $"kept aside as {name}" : $"could not keep it aside ({moveError}), so it is not saved over";
