@@ -55,10 +55,19 @@ public static class CommandLine
         Description = "Write a PNG of the last frame to this path and exit (use with --frames).",
     };
     private static readonly Option<bool> demo = new("--demo") { Description = "Show the engine's demo scene instead of the game." };
-    private static readonly Option<string?> show = new Option<string?>("--show")
+    private static readonly string[] screens = ["title", "win", "fail"];
+    private static readonly Option<string?> show = new("--show")
     {
         Description = "Open on a given screen, for screenshots: title, win or fail.",
-    }.AcceptOnlyFromAmong("title", "win", "fail");
+        HelpName = string.Join('|', screens),
+        CustomParser = r =>
+        {
+            var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (screens.Contains(s)) return s;
+            r.AddError($"--show takes title, win or fail, not '{s}'");
+            return null;
+        },
+    };
     private static readonly Option<bool> autoplay = new("--autoplay") { Description = "Let the autopilot play (it steers with the pointer)." };
     private static readonly Option<int?> levels = new("--levels")
     {
@@ -87,17 +96,25 @@ public static class CommandLine
         return root;
     }
 
+    /// <summary>Options that only mean something with a window.</summary>
+    private static readonly Option[] windowOnly = [window, fullscreen, msaa, screenshot];
+
     /// <summary>Parses args. Returns null with a one-line error when they are wrong, and sets helpShown when --help was asked.</summary>
     public static AppOptions? Parse(string[] args, out string? error, out bool helpShown)
     {
         var root = Build();
-        var result = root.Parse(args);
+        // No response files: an argument starting with @ is an argument, never a file to read in its place.
+        var result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         helpShown = false;
         if (result.Errors.Count > 0)
         {
-            error = result.Errors[0].Message;
+            // An option's own complaint says more than the stray token it leaves behind ("--frames --seed 2").
+            var first = result.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult or ArgumentResult) ?? result.Errors[0];
+            error = first.Message.ReplaceLineEndings(" ");
             return null;
         }
+        error = Conflict(result);
+        if (error != null) return null;
         error = null;
         if (result.Action != null) // --help or --version
         {
@@ -123,9 +140,28 @@ public static class CommandLine
             Level = result.GetValue(level),
         };
         if (o.DataDir is { Length: 0 }) { error = "--data-dir must not be empty"; return null; }
-        if (o.Screenshot != null && o.Headless) { error = "--screenshot needs a window; leave out --headless"; return null; }
         if (o.Screenshot is { Length: 0 }) { error = "--screenshot needs a file path"; return null; }
+        if (o.Screenshot != null && o.Frames == null) { error = "--screenshot needs --frames N to know which frame to keep"; return null; }
         return o;
+    }
+
+    /// <summary>The first pair of options given together that cannot both be honoured, as a one-line error.</summary>
+    private static string? Conflict(ParseResult r)
+    {
+        bool Given(Option o) => r.GetResult(o) is { Implicit: false };
+        if (Given(saveInfo))
+        {
+            // Reading the save runs nothing, so anything that would change or play is a mistake, not a no-op.
+            foreach (var o in new Option[] { headless, frames, seed, window, fullscreen, msaa, screenshot, demo, show, autoplay, levels, level })
+                if (Given(o)) return $"--save-info only reads the save and exits; it cannot be combined with {o.Name}";
+        }
+        if (Given(headless))
+            foreach (var o in windowOnly)
+                if (Given(o)) return $"{o.Name} needs a window; it cannot be combined with --headless";
+        if (Given(demo))
+            foreach (var o in new Option[] { levels, show })
+                if (Given(o)) return $"{o.Name} needs the game; it cannot be combined with --demo";
+        return null;
     }
 
     private static int? ParsePositive(ArgumentResult r, string name)

@@ -9,31 +9,58 @@ public static class Launcher
 {
     public static int Run(AppOptions o)
     {
+        // Before anything else: without a display there is nothing to run, and the window library would crash.
+        if (!o.Headless && !o.SaveInfo && Engine.Desktop.DisplayCheck.Problem() is { } noDisplay) return NoDisplay(noDisplay);
         try
         {
             Application.PersistentDataPath = o.DataDir ?? Application.DefaultDataPath();
             if (o.SaveInfo) return PrintSaveInfo(); // reads only; creates nothing
-            Directory.CreateDirectory(Application.PersistentDataPath);
+            MakeDataFolder(Application.PersistentDataPath, fallback: o.DataDir == null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"error: cannot use data folder '{o.DataDir ?? Application.DefaultDataPath()}': {e.Message}");
+            Console.Error.WriteLine($"error: cannot use data folder '{o.DataDir ?? Application.DefaultDataPath()}': {e.Message.ReplaceLineEndings(" ")}");
             return 1;
         }
+        // Headless level runs print only their JSON lines on standard output; the log goes to the file, so the one
+        // thing a player must know, that progress is not being saved, goes to standard error once.
+        if (o.Headless && o.Levels.HasValue) Log.ToConsole = false;
+        Game.scr_Perm.SaveProblemFound += reason => { if (!Log.ToConsole) Console.Error.WriteLine($"warning: {reason}"); };
+
+        // One instance per data folder; a second one plays on without saving and leaves the first one's files alone.
+        bool owner = Game.scr_Perm.ClaimDataFolder() == null;
         if (o.Level is int startLevel)
         {
+            if (!owner) { Console.Error.WriteLine("error: another instance of the game is using this data folder; --level not applied"); return 1; }
             string err = Game.SaveEdit.SetLevel(Application.PersistentDataPath, startLevel);
             if (err.Length > 0) { Console.Error.WriteLine($"error: {err}"); return 1; }
         }
-        // Headless level runs print only their JSON lines on standard output; the log goes to the file.
-        if (o.Headless && o.Levels.HasValue) Log.ToConsole = false;
-        Log.OpenFile(Path.Combine(Application.PersistentDataPath, "game.log"));
+        if (owner) Log.OpenFile(Path.Combine(Application.PersistentDataPath, "game.log"));
         Log.Info($"{Application.GameName} starting; data folder {Application.PersistentDataPath}; seed {o.Seed}");
         try
         {
             return o.Headless ? RunHeadless(o) : RunWindow(o);
         }
+        catch (Engine.Desktop.NoDisplayException e) { return NoDisplay(e.Message); }
         finally { Log.CloseFile(); }
+    }
+
+    private static int NoDisplay(string why)
+    {
+        Console.Error.WriteLine($"error: cannot open a window ({why}); run with --headless to play without one");
+        return 1;
+    }
+
+    /// <summary>Creates the data folder, private to the user when new. The fallback in the shared temporary folder
+    /// must be a real folder of this user: anyone could have made that name first.</summary>
+    private static void MakeDataFolder(string path, bool fallback)
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!fallback || !path.StartsWith(Path.GetTempPath(), StringComparison.Ordinal)) return;
+        if (SafeFile.KindOf(path) != FileKind.Directory) throw new IOException($"{path} is not a folder");
+        long owner = SafeFile.OwnerOf(path);
+        if (owner >= 0 && owner != SafeFile.UserId) throw new IOException($"{path} belongs to another user");
     }
 
     private static int PrintSaveInfo()

@@ -10,6 +10,9 @@ using Raylib_cs;
 
 namespace Engine.Desktop;
 
+/// <summary>No window can be opened here (no display); the message is one line for the player.</summary>
+public sealed class NoDisplayException(string message) : Exception(message);
+
 /// <summary>Runs a world in a raylib window: each frame feeds the window's input and size to the engine, runs the
 /// engine's frame, draws the scene and the interface, then ends the frame.</summary>
 public sealed class DesktopHost : IDisposable
@@ -50,13 +53,14 @@ public sealed class DesktopHost : IDisposable
         this.world = world;
         this.options = options;
         showStats = options.ShowStats;
+        if (DisplayCheck.Problem() is { } noDisplay) throw new NoDisplayException(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (Application.VSyncCount > 0 && !options.Unthrottled) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(options.MinWindowWidth, options.WindowWidth), Math.Max(options.MinWindowHeight, options.WindowHeight), Application.GameName);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");
         Raylib.SetWindowMinSize(options.MinWindowWidth, options.MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         InstallScreenshotRedirect();
@@ -85,9 +89,14 @@ public sealed class DesktopHost : IDisposable
             Frame(capture: last ? options.ScreenshotPath : null);
             if (last) break;
         }
-        if (options.ScreenshotPath != null && limit <= 0) Log.Warn("--screenshot needs --frames N to know which frame to keep; nothing written");
-        return 0;
+        if (options.ScreenshotPath == null) return 0;
+        if (limit <= 0) Log.Warn("--screenshot needs --frames N to know which frame to keep; nothing written");
+        // A screenshot run exists for its picture: without it the run failed.
+        return ScreenshotWritten ? 0 : 1;
     }
+
+    /// <summary>Whether the last capture reached its file.</summary>
+    public bool ScreenshotWritten { get; private set; }
 
     private void UpdateViewport()
     {
@@ -123,7 +132,7 @@ public sealed class DesktopHost : IDisposable
         ui.Draw(world, Viewport);
         if (showStats) DrawStats();
         Rlgl.DrawRenderBatchActive();
-        if (capture != null) WriteScreenshot(capture);
+        if (capture != null) ScreenshotWritten = WriteScreenshot(capture);
         long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
 
@@ -173,7 +182,7 @@ public sealed class DesktopHost : IDisposable
 
     // ---------------------------------------------------------------- screenshots
     /// <summary>Reads back the finished frame (the batch is flushed) and writes it as a PNG at exactly this path.</summary>
-    private static unsafe void WriteScreenshot(string path)
+    private static unsafe bool WriteScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
@@ -182,22 +191,36 @@ public sealed class DesktopHost : IDisposable
             int size = 0;
             byte* png;
             fixed (byte* ext = ".png\0"u8) png = Raylib.ExportImageToMemory(img, (sbyte*)ext, &size);
-            if (png == null || size <= 0) { Log.Error($"could not encode the screenshot for {path}"); return; }
+            if (png == null || size <= 0) { Log.Error($"could not encode the screenshot for {path}"); return false; }
             try
             {
-                var full = Path.GetFullPath(path);
-                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                using var f = new FileStream(full, FileMode.Create, FileAccess.Write);
-                f.Write(new ReadOnlySpan<byte>(png, size));
-                Log.Info($"screenshot {img.Width}x{img.Height} written to {full}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"cannot write screenshot {path}: {e.Message}");
+                string error = WriteFile(path, new ReadOnlySpan<byte>(png, size));
+                if (error.Length > 0) { Log.Error($"cannot write screenshot {path}: {error}"); return false; }
+                Log.Info($"screenshot {img.Width}x{img.Height} written to {Path.GetFullPath(path)}");
+                return true;
             }
             finally { Raylib.MemFree(png); }
         }
         finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>Writes a picture file, replacing a regular file of that name but never writing through a link, into
+    /// a FIFO or onto a device. Returns "" or why it failed.</summary>
+    internal static string WriteFile(string path, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using var f = SafeFile.OpenWrite(full, truncate: true);
+            f.Write(bytes);
+            f.Flush(flushToDisk: false);
+            return "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message.ReplaceLineEndings(" ");
+        }
     }
 
     /// <summary>raylib saves a PNG into the working folder on F12; send those into the data folder instead.</summary>
@@ -212,8 +235,8 @@ public sealed class DesktopHost : IDisposable
             string dir = Path.Combine(Application.PersistentDataPath, "screenshots");
             Directory.CreateDirectory(dir);
             string path = Path.Combine(dir, $"{DateTime.Now:yyyyMMdd-HHmmss}-{name}");
-            using var f = new FileStream(path, FileMode.Create, FileAccess.Write);
-            f.Write(new ReadOnlySpan<byte>(data, size));
+            string error = WriteFile(path, new ReadOnlySpan<byte>(data, size));
+            if (error.Length > 0) { Log.Error($"cannot save screenshot: {error}"); return false; }
             Log.Info($"screenshot saved to {path}");
             return true;
         }

@@ -54,7 +54,8 @@ public class SaveDamageTests
         ["no message end"] = (b => b[..^1], "EndOfStreamException"),
         ["trailing bytes"] = (b => [.. b, 0x0B], "layout differs"),
         ["wrong class name"] = (b => Replace(b, "\u0004Data", "\u0004Date"), "root class is 'Date,"),
-        ["wrong library"] = (b => Replace(b, "Game, Version", "Gamf, Version"), "'Data, Gamf,"),
+        ["other library, other class"] = (b => Replace(Replace(b, "Game, Version", "Gamf, Version"), "\u0004Data", "\u0004Date"), "'Date, Gamf,"),
+        ["library name empty"] = (b => LibraryNamed(b, ""), "Exception"),
         ["member renamed"] = (b => Replace(b, "i_money", "i_honey"), "i_honey"),
         ["int member stored as UInt32"] = (b => With(b, c => c[TypesOfRoot(c) + 11] = 15), "'i_level' was not of the expected type"),
         ["int member stored as Single"] = (b => With(b, c => c[TypesOfRoot(c) + 11 + 3] = 11), "'index' was not of the expected type"),
@@ -72,7 +73,40 @@ public class SaveDamageTests
         ["items refer to the list"] = (b => With(b, c => PutInt(c, ListValues(c) + 1, 3)), "'_items' was not of the expected type"),
         ["oversized file"] = (b => [.. b, .. new byte[SaveCodec.MaxFileBytes]], "file too large"),
         ["member count huge"] = (b => With(b, c => PutInt(c, IndexAfter(c, "\u0004Data"), int.MaxValue)), "SerializationException"),
+        // Well-formed records with values the game cannot start from.
+        ["level -1"] = (_ => Valid(d => d.i_level = -1), "i_level -1 is outside"),
+        ["level -5"] = (_ => Valid(d => d.i_level = -5), "i_level -5 is outside"),
+        ["level past the bound"] = (_ => Valid(d => d.i_level = SaveCodec.MaxLevel + 1), $"i_level {SaveCodec.MaxLevel + 1} is outside"),
+        ["level int.MaxValue"] = (_ => Valid(d => d.i_level = int.MaxValue), "is outside 0 to"),
+        ["negative best"] = (_ => Valid(d => d.i_best = int.MinValue), "i_best -2147483648 is negative"),
+        ["negative map index"] = (_ => Valid(d => d.index = -1), "index -1 is negative"),
+        ["negative selected skin"] = (_ => Valid(d => d.i_selectedSkin = -2), "i_selectedSkin -2 is negative"),
+        ["negative upgrade index"] = (_ => Valid(d => d.upGratedIndex = -7), "upGratedIndex -7 is negative"),
+        ["negative skin in the list"] = (_ => Valid(d => d.skins!.Add(-1)), "skins holds -1"),
     };
+
+    /// <summary>The valid record with one change, encoded as the game would write it.</summary>
+    private static byte[] Valid(Action<Data> change)
+    {
+        var list = new List<int>(4) { 0, 3, 1 };
+        var d = SaveTestScope.Sample(list);
+        change(d);
+        return SaveCodec.Encode(d);
+    }
+
+    private static byte[] Prefixed(string s)
+    {
+        var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, new UTF8Encoding(false), leaveOpen: true)) w.Write(s);
+        return ms.ToArray();
+    }
+
+    /// <summary>The valid file with its library record carrying another name (length prefix rewritten).</summary>
+    internal static byte[] LibraryNamed(byte[] b, string name)
+    {
+        Assert.True(SaveCodec.LibraryNameAt(b, out string old));
+        return [.. b[..22], .. Prefixed(name), .. b[(22 + Prefixed(old).Length)..]];
+    }
 
     /// <summary>The valid file with a well-formed backing array of the given length.</summary>
     private static byte[] BigArray(byte[] b, int length)
@@ -118,7 +152,7 @@ public class SaveDamageTests
         var (make, reason) = Damage[damage];
         byte[] bad = make(ValidFile());
         File.WriteAllBytes(scope.SavePath, bad);
-        File.WriteAllText(scope.BadPath, "an older refused file");
+        File.WriteAllText(scope.Bad(1), "an older refused file");
         var current = new List<int>(3) { 0, 2 };
         SaveTestScope.SetStatics(new Data { i_level = 3, i_money = 70, bl_setVibrate = true, skins = current });
         var before = SaveTestScope.Snapshot.Take();
@@ -127,7 +161,9 @@ public class SaveDamageTests
 
         before.AssertUnchanged();
         Assert.False(File.Exists(scope.SavePath));
-        Assert.Equal(bad, File.ReadAllBytes(scope.BadPath));
+        // Numbered on: the older refused file stays as it was.
+        Assert.Equal(bad, File.ReadAllBytes(scope.Bad(2)));
+        Assert.Equal("an older refused file", File.ReadAllText(scope.Bad(1)));
         var line = Assert.Single(scope.LogLines);
         Assert.StartsWith("[warn] save ", line);
         Assert.Contains("refused", line);
@@ -155,9 +191,9 @@ public class SaveDamageTests
                 Directory.CreateDirectory(scope.TempPath);
                 break;
             case "disk full":
-                // Writes through the temporary name land on a device that is always full.
+                // The temporary file's writes land on a device that is always full (the kernel answers ENOSPC).
                 scr_Perm.Save();
-                File.CreateSymbolicLink(scope.TempPath, "/dev/full");
+                SaveFile.OpenTemp = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
                 break;
             case "skin list too large to load back":
                 scr_Perm.Save();
@@ -234,10 +270,12 @@ public class SaveDamageTests
             }
             else
             {
-                // Accepted: the statics now hold a record that writes back to exactly this file.
+                // Accepted: the statics now hold a record that writes back to exactly this file (a flipped bit in
+                // the library name reads as a file of another build, which we would write under our own name).
                 accepted++;
                 Assert.True(scr_Shop.skins.Capacity <= SaveCodec.MaxListCapacity);
-                Assert.Equal(m, SaveCodec.Encode(scr_Perm.Capture()));
+                Assert.True(SaveCodec.LibraryNameAt(m, out string library));
+                Assert.Equal(m, SaveCodec.Encode(scr_Perm.Capture(), library));
                 sentinel.Restore();
                 sentinel.AssertUnchanged();
             }

@@ -11,6 +11,12 @@ internal sealed class SaveTestScope : IDisposable
     private readonly string oldDataPath;
     private readonly bool oldToConsole;
     private readonly Snapshot saved;
+    private static readonly Func<string, Stream> defaultOpenTemp = SaveFile.OpenTemp;
+
+    /// <summary>From now on the temporary file's writes land on a device that is always full (ENOSPC from the
+    /// kernel), as on a full disk; <see cref="DiskRecovers"/> undoes it.</summary>
+    public static void DiskFull() => SaveFile.OpenTemp = _ => new FileStream("/dev/full", FileMode.Open, FileAccess.Write);
+    public static void DiskRecovers() => SaveFile.OpenTemp = defaultOpenTemp;
 
     public SaveTestScope()
     {
@@ -21,12 +27,16 @@ internal sealed class SaveTestScope : IDisposable
         oldToConsole = Log.ToConsole;
         Log.ToConsole = false;
         Log.LineWritten += OnLine;
+        scr_Perm.ResetSaveState();
         saved = Snapshot.Take();
     }
 
     public string SavePath => Path.Combine(Folder, "data2.dat");
-    public string BadPath => SavePath + ".bad";
-    public string TempPath => SavePath + ".tmp";
+    /// <summary>Where the first refused file goes; later ones are numbered on.</summary>
+    public string BadPath => Bad(1);
+    public string Bad(int n) => SavePath + ".bad." + n;
+    /// <summary>The temporary file of this process.</summary>
+    public string TempPath => SavePath + "." + Environment.ProcessId + ".tmp";
 
     /// <summary>The record in the save file now; fails the test when there is none.</summary>
     public Data ReadBack()
@@ -44,6 +54,8 @@ internal sealed class SaveTestScope : IDisposable
     public void Dispose()
     {
         saved.Restore();
+        scr_Perm.ResetSaveState();
+        SaveFile.OpenTemp = defaultOpenTemp;
         Log.LineWritten -= OnLine;
         Log.ToConsole = oldToConsole;
         Application.PersistentDataPath = oldDataPath;

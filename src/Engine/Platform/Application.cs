@@ -20,15 +20,26 @@ public static class Application
         set => dataPath = Path.GetFullPath(value);
     }
 
-    public static string DefaultDataPath()
+    /// <summary>The per-user data folder, always an absolute path: $XDG_DATA_HOME when absolute, else the home
+    /// folder from HOME when that is an existing absolute folder, else the home of the user database, else a
+    /// per-user folder in the temporary folder. A relative or dead HOME would otherwise put the save in whatever
+    /// folder the game happened to be started from.</summary>
+    public static string DefaultDataPath() => DefaultDataPath(Environment.GetEnvironmentVariable);
+
+    internal static string DefaultDataPath(Func<string, string?> env)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var xdg = env("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, FolderName);
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), FolderName);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", FolderName);
+        string? home = UsableHome(env("HOME")) ?? UsableHome(SafeFile.UserDatabaseHome());
+        if (home != null) return Path.Combine(home, ".local", "share", FolderName);
+        long uid = SafeFile.UserId;
+        return Path.Combine(Path.GetTempPath(), uid >= 0 ? $"{FolderName}-{uid}" : FolderName);
     }
+
+    private static string? UsableHome(string? home) =>
+        !string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home) && Directory.Exists(home) ? home : null;
 
     /// <summary>Frames per second the window aims for; the headless loop ignores it.</summary>
     public static int TargetFrameRate { get; set; } = 60;

@@ -2,7 +2,8 @@ using System.Text;
 
 namespace Engine.Platform;
 
-/// <summary>Plain-line log to the console and, once a data folder is known, to a log file in it.</summary>
+/// <summary>Plain-line log to the console and, once a data folder is known, to a log file in it. The log file is
+/// a convenience: when it cannot be written (full disk, a device at its name) the game goes on without it.</summary>
 public static class Log
 {
     private static readonly object gate = new();
@@ -14,29 +15,49 @@ public static class Log
     public static bool ToConsole { get; set; } = true;
     public static string? FilePath { get; private set; }
 
+    /// <summary>Starts a fresh log file at path. Only a regular file is written: a link, FIFO or device at that
+    /// name is left alone and the log goes to the console only.</summary>
     public static void OpenFile(string path)
     {
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
-            FilePath = null;
+            CloseLocked();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
-                FilePath = path;
+                Attach(SafeFile.OpenWrite(path, truncate: true), path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"[warn] cannot open log file {path}: {e.Message}");
+                Console.Error.WriteLine($"[warn] cannot open log file {path}: {e.Message.ReplaceLineEndings(" ")}");
             }
+        }
+    }
+
+    /// <summary>Logs into an already open stream (the log file, or a stand-in in tests).</summary>
+    internal static void Attach(Stream stream, string name)
+    {
+        lock (gate)
+        {
+            CloseLocked();
+            file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            FilePath = name;
         }
     }
 
     public static void CloseFile()
     {
-        lock (gate) { file?.Dispose(); file = null; FilePath = null; }
+        lock (gate) CloseLocked();
+    }
+
+    private static void CloseLocked()
+    {
+        var f = file;
+        file = null;
+        FilePath = null;
+        // Closing flushes; after a failed write the same bytes fail again. The handle is released either way.
+        try { f?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
     public static void Info(string message) => Write("info", message);
@@ -59,7 +80,17 @@ public static class Log
             {
                 if (level == "info") Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
             }
-            try { file?.WriteLine(line); } catch (IOException) { /* a full disk must not stop the game */ }
+            if (file != null)
+            {
+                try { file.WriteLine(line); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A full disk must not stop the game; say so once and stop writing the file.
+                    string name = FilePath ?? "the log file";
+                    CloseLocked();
+                    Console.Error.WriteLine($"[warn] log file {name} can no longer be written ({e.Message.ReplaceLineEndings(" ")}); logging to the console only");
+                }
+            }
         }
         LineWritten?.Invoke(line);
     }

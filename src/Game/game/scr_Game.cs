@@ -200,7 +200,7 @@ public partial class scr_Game : Behaviour
             obj_gemsS?.SetActive(true);
             i_shownGems = scr_Perm.i_gems;
             bl_countGems = true;
-            scr_Perm.i_gems += i_levelGems; // the stored total jumps at once; only the display counts up
+            scr_Perm.i_gems = Saturating.Add(scr_Perm.i_gems, i_levelGems); // the stored total jumps at once; only the display counts up
             if (i_score > i_best) i_best = i_score;
             scr_Perm.Save();
             SetPair(txt_endScoreOutS, txt_endScoreS, "Score " + Num(i_score));
@@ -252,7 +252,7 @@ public partial class scr_Game : Behaviour
         }
         scr_Sounds.PlayOnce(scr_Sounds.ac_coin_);
         i_levelGems--;
-        i_shownGems++;
+        i_shownGems = Saturating.Add(i_shownGems, 1);
         SetPair(txt_myCrystal, txt_myCrystalOut, Num(i_shownGems));
         Log.Info($"gem count-up {i_shownGems}");
     }
@@ -400,7 +400,7 @@ public partial class scr_Game : Behaviour
         i_shownGems = scr_Perm.i_gems;
         i_levelGems = i_bonusGems;
         bl_countGems = true;
-        scr_Perm.i_gems += i_levelGems;
+        scr_Perm.i_gems = Saturating.Add(scr_Perm.i_gems, i_levelGems);
         i_bonusGems = 0;
     }
 

@@ -19,6 +19,8 @@ internal static class SaveCodec
     public const int MaxListCapacity = 1 << 16;
     /// <summary>No valid save is larger than this; bigger files are refused before decoding.</summary>
     public const int MaxFileBytes = 4096 + 4 * MaxListCapacity;
+    /// <summary>Highest level index a save may hold; the win stops counting there, so the game never writes more.</summary>
+    public const int MaxLevel = 100_000_000;
 
     public static readonly string[] MemberNames =
     [
@@ -35,7 +37,11 @@ internal static class SaveCodec
     private const byte PtBoolean = 1, PtInt32 = 8;
     private const int RootId = 1, LibraryId = 2, ListId = 3, ItemsId = 4;
 
-    public static byte[] Encode(Data d)
+    public static byte[] Encode(Data d) => Encode(d, LibraryName);
+
+    /// <summary>The record as a stream whose library record carries this name (only to compare a file written by
+    /// another build byte for byte; saves always carry our own name).</summary>
+    internal static byte[] Encode(Data d, string libraryName)
     {
         var ms = new MemoryStream(512);
         using (var w = new BinaryWriter(ms, new UTF8Encoding(false), leaveOpen: true))
@@ -43,7 +49,7 @@ internal static class SaveCodec
             // Serialization header: root id, header id, major and minor version.
             w.Write(RecHeader); w.Write(RootId); w.Write(-1); w.Write(1); w.Write(0);
 
-            w.Write(RecBinaryLibrary); w.Write(LibraryId); w.Write(LibraryName);
+            w.Write(RecBinaryLibrary); w.Write(LibraryId); w.Write(libraryName);
 
             w.Write(RecClassWithMembersAndTypes); w.Write(RootId); w.Write(ClassName);
             w.Write(MemberNames.Length);
@@ -98,16 +104,18 @@ internal static class SaveCodec
     {
         try
         {
-            var d = Decode(bytes, out error);
+            var d = Decode(bytes, out error, out string library);
             if (d == null) return null;
             // Accept only the layout we write ourselves: anything else that happens to decode (other ids, member
-            // types, bool bytes other than 0/1, trailing bytes, a used tail in the array) is not our file.
-            if (!Encode(d).AsSpan().SequenceEqual(bytes))
+            // types, bool bytes other than 0/1, trailing bytes, a used tail in the array) is not our file. Another
+            // build may name its library differently; the rest must still match to the byte.
+            if (!Encode(d, library).AsSpan().SequenceEqual(bytes))
             {
                 error = "layout differs from the one this game writes";
                 return null;
             }
-            return d;
+            error = RangeError(d);
+            return error.Length == 0 ? d : null;
         }
         catch (Exception e)
         {
@@ -117,9 +125,25 @@ internal static class SaveCodec
         }
     }
 
-    private static Data? Decode(byte[] bytes, out string error)
+    /// <summary>Why a well-formed record holds values the game cannot start from (the level indexes tables, the
+    /// others are counts and indexes that are never negative in play), or an empty string.</summary>
+    internal static string RangeError(Data d)
+    {
+        if (d.i_level < 0 || d.i_level > MaxLevel) return $"i_level {d.i_level} is outside 0 to {MaxLevel}";
+        if (d.i_best < 0) return $"i_best {d.i_best} is negative";
+        if (d.index < 0) return $"index {d.index} is negative";
+        if (d.i_selectedSkin < 0) return $"i_selectedSkin {d.i_selectedSkin} is negative";
+        if (d.upGratedIndex < 0) return $"upGratedIndex {d.upGratedIndex} is negative";
+        if (d.skins != null)
+            foreach (int s in d.skins)
+                if (s < 0) return $"skins holds {s}, a negative skin";
+        return "";
+    }
+
+    private static Data? Decode(byte[] bytes, out string error, out string library)
     {
         error = "";
+        library = "";
         if (bytes.Length == 0) { error = "empty file"; return null; }
         if (bytes.Length > MaxFileBytes) { error = $"file too large ({bytes.Length} bytes)"; return null; }
         if (!NrbfDecoder.StartsWithPayloadHeader(bytes)) { error = "not an NRBF stream"; return null; }
@@ -131,7 +155,7 @@ internal static class SaveCodec
             error = $"root is a {top.RecordType} record, not a class";
             return null;
         }
-        if (root.TypeName.FullName != ClassName || root.TypeName.AssemblyName?.Name != "Game")
+        if (root.TypeName.FullName != ClassName || !LibraryNameAt(bytes, out library))
         {
             error = $"root class is '{root.TypeName.AssemblyQualifiedName}', not '{ClassName}'";
             return null;
@@ -202,6 +226,16 @@ internal static class SaveCodec
         for (int i = 0; i < size; i++) list.Add(values[i]);
         ListVersion.Set(list, version);
         return list;
+    }
+
+    /// <summary>The library name exactly as the file spells it: the library record follows the 17-byte header.</summary>
+    internal static bool LibraryNameAt(byte[] bytes, out string name)
+    {
+        name = "";
+        if (bytes.Length < 22 || bytes[17] != RecBinaryLibrary) return false;
+        using var r = new BinaryReader(new MemoryStream(bytes, 22, bytes.Length - 22, writable: false), new UTF8Encoding(false, true));
+        name = r.ReadString();
+        return name.Length > 0;
     }
 
     private static string OneLine(string s) => s.ReplaceLineEndings(" ");

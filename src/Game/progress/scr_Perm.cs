@@ -29,9 +29,64 @@ public partial class scr_Perm : Behaviour
         Application.VSyncCount = 0;
         Application.TargetFrameRate = 60;
         Load();
+        SaveNotice.ShowIfNeeded();
         LoadStageCount();
         ApplyEnvironment();
         DetectPlatform();
+    }
+
+    // ---- the state of the save in this process ----
+    /// <summary>Why progress is not saved at all in this process (the save cannot be read, or another instance
+    /// has the folder), or null.</summary>
+    internal static string? savingOff;
+    /// <summary>The statics hold progress the file lacks (a save failed or was skipped): reloading the file at the
+    /// next scene load would throw it away, so the statics stay the truth until a save succeeds.</summary>
+    internal static bool unsaved;
+    private static string? problem;
+    private static bool offLogged;
+    private static FileStream? folderLock;
+
+    /// <summary>Why progress cannot be saved, once that is known in this process; null while saves work.</summary>
+    public static string? SaveProblem => problem;
+    /// <summary>Raised the first time in the process that progress cannot be saved, with a one-line reason.</summary>
+    public static event Action<string>? SaveProblemFound;
+
+    /// <summary>Takes the data folder for this process. When another instance already has it this one runs on
+    /// without saving (two writers would undo each other's progress); returns that reason, or null.</summary>
+    public static string? ClaimDataFolder()
+    {
+        string folder = Application.PersistentDataPath;
+        folderLock?.Dispose();
+        folderLock = SafeFile.TryLock(Path.Combine(folder, SaveFile.LockName), out string error);
+        if (folderLock == null)
+        {
+            savingOff = error;
+            Log.Warn($"progress will not be saved: {error}");
+            Report($"progress will not be saved: {error}");
+            return savingOff;
+        }
+        SaveFile.RemoveLeftoverTemps(folder);
+        return null;
+    }
+
+    /// <summary>Forgets the save state of the process (tests start each case afresh).</summary>
+    internal static void ResetSaveState()
+    {
+        folderLock?.Dispose();
+        folderLock = null;
+        savingOff = null;
+        unsaved = false;
+        problem = null;
+        offLogged = false;
+        SaveNotice.shown = false;
+    }
+
+    private static void Report(string reason)
+    {
+        if (problem != null) return;
+        problem = reason;
+        SaveProblemFound?.Invoke(reason);
+        SaveNotice.ShowIfNeeded();
     }
 
     /// <summary>Writes the progress statics to the save file. A failed write is logged and leaves the previous
@@ -39,23 +94,45 @@ public partial class scr_Perm : Behaviour
     public static void Save()
     {
         string folder = Application.PersistentDataPath;
+        if (savingOff != null)
+        {
+            unsaved = true;
+            if (!offLogged) Log.Warn($"save not written to {SaveFile.PathIn(folder)}: {savingOff}");
+            offLogged = true;
+            return;
+        }
         var list = scr_Shop.skins;
         if (list != null && list.Capacity > SaveCodec.MaxListCapacity)
         {
             // Such a file would be refused on the next load; keep the last good one instead.
+            unsaved = true;
             Log.Error($"save not written: skin list capacity {list.Capacity} is beyond {SaveCodec.MaxListCapacity}; {SaveFile.PathIn(folder)} unchanged");
+            Report("progress could not be saved (the skin list is too large)");
             return;
         }
         string error = SaveFile.Write(folder, SaveCodec.Encode(Capture()));
-        if (error.Length > 0) Log.Error($"save not written to {SaveFile.PathIn(folder)} ({error}); the previous save is kept");
+        if (error.Length > 0)
+        {
+            unsaved = true;
+            Log.Error($"save not written to {SaveFile.PathIn(folder)} ({error}); the previous save is kept");
+            Report($"progress could not be saved: {error}");
+        }
+        else unsaved = false;
     }
 
     /// <summary>Reads the save file into the statics. No file (the first run) leaves them as they are. A file
-    /// that cannot be read or is not a save of ours also leaves them as they are; a damaged one is moved aside
-    /// as data2.dat.bad so it can be looked at and the next save starts clean.</summary>
+    /// that is not a save of ours also leaves them as they are and is moved aside as data2.dat.bad.N so it can be
+    /// looked at and the next save starts clean. A file that is there but cannot be read is left where it is and
+    /// saving stops for the process, so it is never replaced. After a save that did not reach the disk, the file
+    /// is older than the statics and is not read again.</summary>
     public void Load()
     {
         string folder = Application.PersistentDataPath;
+        if (unsaved)
+        {
+            Log.Info($"save {SaveFile.PathIn(folder)} not reloaded: the progress in memory is newer");
+            return;
+        }
         var status = SaveFile.Read(folder, out var data, out string error);
         switch (status)
         {
@@ -63,14 +140,23 @@ public partial class scr_Perm : Behaviour
                 Apply(data!);
                 break;
             case SaveFile.ReadStatus.Unreadable:
-                Log.Error($"save {SaveFile.PathIn(folder)} could not be read ({error}); progress left as it is");
+                savingOff ??= $"the save file cannot be read ({error})";
+                Log.Error($"save {SaveFile.PathIn(folder)} could not be read ({error}); progress left as it is and not saved, so the file is kept");
+                Report($"progress will not be saved: {savingOff}");
+                break;
+            case SaveFile.ReadStatus.Damaged when savingOff != null:
+                // Not saving in this run (another instance has the folder): its files are not ours to move.
+                Log.Warn($"save {SaveFile.PathIn(folder)} refused ({error}); left where it is; progress left as it is");
                 break;
             case SaveFile.ReadStatus.Damaged:
-                string moveError = SaveFile.KeepAside(folder);
-                string kept = moveError.Length == 0
-                    ? $"kept aside as {SaveFile.FileName}{SaveFile.BadSuffix}"
-                    : $"could not keep it aside ({moveError})";
+                string name = SaveFile.KeepAside(folder, out string moveError);
+                string kept = name.Length > 0 ? $"kept aside as {name}" : $"could not keep it aside ({moveError}), so it is not saved over";
                 Log.Warn($"save {SaveFile.PathIn(folder)} refused ({error}); {kept}; progress left as it is");
+                if (name.Length == 0)
+                {
+                    savingOff ??= $"the refused save {SaveFile.PathIn(folder)} could not be moved aside";
+                    Report($"progress will not be saved: {savingOff}");
+                }
                 break;
         }
     }

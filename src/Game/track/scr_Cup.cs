@@ -94,7 +94,7 @@ public class scr_Cup : Behaviour
             if (gemsText != null) gemsText.Value = g;
             if (gemsTextOut != null) gemsTextOut.Value = g;
         }
-        scr_Game.i_score++;
+        scr_Game.i_score = Saturating.Add(scr_Game.i_score, 1);
         ball.Layer = 9;
         scr_Game.scoreBounceAnim = true;
         ShowCount();
@@ -211,7 +211,7 @@ public class scr_Cup : Behaviour
             if (scr_Player.trailS != null) scr_Player.trailS.Emitting = true;
             scr_Player.playerSpeed = 140f;
             scr_Game.bl_waitEnd = true;
-            scr_Perm.i_level++;
+            if (scr_Perm.i_level < SaveCodec.MaxLevel) scr_Perm.i_level++; // a save never holds more than a load accepts
         }
     }
 

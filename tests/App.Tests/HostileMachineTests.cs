@@ -1,0 +1,140 @@
+using System.Runtime.InteropServices;
+using Engine.Platform;
+
+namespace App.Tests;
+
+/// <summary>The built game on a machine that does not cooperate, started as a player would start it.</summary>
+public class HostileMachineTests
+{
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
+
+    [Theory]
+    [InlineData(null, null, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(":987", null, "cannot connect to the X display ':987'")]
+    [InlineData(null, "wayland-9", "DISPLAY is not set")]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_1(string? display, string? wayland, string why)
+    {
+        using var game = new GameProcess();
+        var r = game.Run(["--data-dir", game.DataDir, "--frames", "5"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
+
+        Assert.Equal(1, r.Code);
+        var line = Assert.Single(r.Err);
+        Assert.Contains(why, line);
+        Assert.EndsWith("run with --headless to play without one", line);
+        Assert.Empty(r.Out);
+        Assert.False(Directory.Exists(game.DataDir));
+    }
+
+    /// <summary>A data folder with a save at level 6 from a real run.</summary>
+    private static byte[] MakeSave(GameProcess game)
+    {
+        Assert.Equal(0, game.Run(["--headless", "--frames", "5", "--level", "6", "--data-dir", game.DataDir]).Code);
+        return File.ReadAllBytes(game.SavePath);
+    }
+
+    [Fact]
+    public void A_second_instance_on_the_folder_plays_without_saving_and_says_so_once()
+    {
+        using var game = new GameProcess();
+        byte[] save = MakeSave(game);
+        File.WriteAllText(game.LogPath, "the first instance's log\n");
+        using var first = SafeFile.TryLock(Path.Combine(game.DataDir, "data2.lock"), out _);
+        Assert.NotNull(first);
+
+        var r = game.Run(["--headless", "--levels", "1", "--autoplay", "--data-dir", game.DataDir]);
+
+        Assert.Equal(0, r.Code);
+        Assert.Equal("warning: progress will not be saved: another instance of the game is using this data folder", Assert.Single(r.Err));
+        Assert.Contains("\"level\":6", Assert.Single(r.Out));
+        Assert.Equal(save, File.ReadAllBytes(game.SavePath));
+        Assert.Equal("the first instance's log\n", File.ReadAllText(game.LogPath));
+        Assert.Empty(Directory.GetFiles(game.DataDir, "*.tmp"));
+
+        // --level would write the save: refused while the folder is taken.
+        var edit = game.Run(["--headless", "--frames", "5", "--level", "2", "--data-dir", game.DataDir]);
+        Assert.Equal(1, edit.Code);
+        Assert.Contains(edit.Err, l => l == "error: another instance of the game is using this data folder; --level not applied");
+        Assert.Equal(save, File.ReadAllBytes(game.SavePath));
+    }
+
+    [Theory]
+    [InlineData("save is a folder", "the save file cannot be read")]
+    [InlineData("save is a FIFO", "the save file cannot be read")]
+    [InlineData("save is a link", "the save file cannot be read")]
+    public void Headless_levels_that_cannot_save_say_so_once_on_stderr_even_without_a_log(string kind, string why)
+    {
+        using var game = new GameProcess();
+        Directory.CreateDirectory(game.DataDir);
+        Directory.CreateDirectory(game.LogPath); // and the log cannot be opened either
+        string outside = Path.Combine(game.Root, "elsewhere.dat");
+        File.WriteAllText(outside, "not the game's");
+        switch (kind)
+        {
+            case "save is a folder": Directory.CreateDirectory(game.SavePath); break;
+            case "save is a FIFO": Assert.Equal(0, mkfifo(game.SavePath, 0x1A4)); break;
+            default: File.CreateSymbolicLink(game.SavePath, outside); break;
+        }
+
+        var r = game.Run(["--headless", "--levels", "2", "--autoplay", "--data-dir", game.DataDir]);
+
+        Assert.Equal(0, r.Code);
+        Assert.Equal(2, r.Out.Length);
+        var line = Assert.Single(r.Err, l => l.Contains("progress"));
+        Assert.StartsWith("warning: progress will not be saved: " + why, line);
+        Assert.Single(r.Err, l => l.StartsWith("[warn] cannot open log file"));
+        Assert.Equal(2, r.Err.Length);
+        Assert.Equal("not the game's", File.ReadAllText(outside));
+        Assert.Empty(Directory.GetFiles(game.DataDir, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("--save-info")]
+    [InlineData("--headless --frames 30")]
+    public void A_fifo_save_never_hangs_the_game(string args)
+    {
+        using var game = new GameProcess();
+        Directory.CreateDirectory(game.DataDir);
+        Assert.Equal(0, mkfifo(game.SavePath, 0x1A4));
+        var r = game.Run([.. args.Split(' '), "--data-dir", game.DataDir], seconds: 60);
+        Assert.Equal(args == "--save-info" ? 1 : 0, r.Code);
+        Assert.Contains(r.Err, l => l.Contains("is a FIFO, device or socket, not a regular file"));
+        Assert.Equal(FileKind.Other, SafeFile.KindOf(game.SavePath));
+    }
+
+    [Fact]
+    public void A_fifo_log_never_hangs_the_start()
+    {
+        using var game = new GameProcess();
+        Directory.CreateDirectory(game.DataDir);
+        Assert.Equal(0, mkfifo(game.LogPath, 0x1A4));
+        var r = game.Run(["--headless", "--frames", "30", "--data-dir", game.DataDir], seconds: 60);
+        Assert.Equal(0, r.Code);
+        Assert.Equal($"[warn] cannot open log file {game.LogPath}: {game.LogPath} is a FIFO or device, not a regular file", Assert.Single(r.Err));
+        Assert.True(File.Exists(game.SavePath));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("relative")]
+    [InlineData("/no/such/home")]
+    public void Without_a_usable_home_nothing_lands_in_the_working_folder(string? home)
+    {
+        // --save-info only reads, so the user's real data folder (where this falls back to) is never written here.
+        using var game = new GameProcess();
+        var r = game.Run(["--save-info"], new Dictionary<string, string?> { ["HOME"] = home });
+        Assert.Equal(["home"], Directory.GetFileSystemEntries(game.Root).Select(Path.GetFileName));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.Combine(game.Root, "home")));
+        if (r.Code == 1)
+        {
+            var line = Assert.Single(r.Err);
+            Assert.StartsWith("error: no save file at /", line);
+            Assert.DoesNotContain(game.Root, line);
+            Assert.DoesNotContain("/no/such/home", line);
+            Assert.EndsWith("/basin-rush/data2.dat", line.Replace($"basin-rush-{SafeFile.UserId}", "basin-rush"));
+        }
+        else Assert.Equal(0, r.Code);
+    }
+}

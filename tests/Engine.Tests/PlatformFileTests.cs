@@ -1,0 +1,195 @@
+using System.Runtime.InteropServices;
+using Engine.Desktop;
+using Engine.Platform;
+
+namespace Engine.Tests;
+
+/// <summary>The log file, the data folder, the display check and picture files on a machine that does not cooperate.</summary>
+public sealed class PlatformFileTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "platform-test-" + Guid.NewGuid().ToString("N"));
+    private readonly string outside;
+    private readonly TextWriter oldError = Console.Error;
+    private readonly StringWriter error = new();
+    private readonly bool oldToConsole = Log.ToConsole;
+
+    public PlatformFileTests()
+    {
+        Directory.CreateDirectory(folder);
+        outside = Path.Combine(folder, "outside.txt");
+        File.WriteAllText(outside, "not the game's");
+        Console.SetError(error);
+        Log.ToConsole = false;
+    }
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        Log.ToConsole = oldToConsole;
+        Console.SetError(oldError);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private string[] ErrorLines() => error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
+
+    private static void Quick(Action a) => Assert.True(Task.Run(a).Wait(TimeSpan.FromSeconds(10)), "the call blocked");
+
+    [Fact]
+    public void A_log_on_a_full_disk_is_dropped_once_and_closing_it_does_not_throw()
+    {
+        // The kernel's always-full device stands in for a full filesystem: every write fails with ENOSPC.
+        Log.Attach(new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1), "game.log");
+        for (int i = 0; i < 20; i++) Log.Info($"line {i}");
+        Log.Error("still going");
+        Log.CloseFile();
+        Log.CloseFile();
+
+        var line = Assert.Single(ErrorLines());
+        Assert.StartsWith("[warn] log file game.log can no longer be written (", line);
+        Assert.Contains("No space left on device", line);
+        Assert.EndsWith("logging to the console only", line.TrimEnd());
+        Assert.Null(Log.FilePath);
+    }
+
+    [Fact]
+    public void A_log_writer_that_fails_only_at_close_does_not_throw()
+    {
+        // Buffered, so nothing reaches the device until the flush at close.
+        var s = new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 4096);
+        Log.Attach(new BufferedStream(s, 1 << 16), "game.log");
+        Log.Info("sits in the buffer");
+        Log.CloseFile();
+        Assert.Null(Log.FilePath);
+    }
+
+    [Theory]
+    [InlineData("link to a file")]
+    [InlineData("link to /dev/full")]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    public void A_log_name_that_is_not_a_plain_file_is_left_alone(string kind)
+    {
+        string log = Path.Combine(folder, "game.log");
+        switch (kind)
+        {
+            case "link to a file": File.CreateSymbolicLink(log, outside); break;
+            case "link to /dev/full": File.CreateSymbolicLink(log, "/dev/full"); break;
+            case "fifo": Assert.Equal(0, mkfifo(log, 0x1A4)); break;
+            default: Directory.CreateDirectory(log); break;
+        }
+        Quick(() => Log.OpenFile(log));
+        Log.Info("a line");
+        Log.CloseFile();
+
+        Assert.Equal("not the game's", File.ReadAllText(outside));
+        Assert.StartsWith($"[warn] cannot open log file {log}: ", Assert.Single(ErrorLines()));
+        Assert.NotEqual(FileKind.Regular, SafeFile.KindOf(log));
+    }
+
+    [Fact]
+    public void A_plain_log_file_is_started_afresh()
+    {
+        string log = Path.Combine(folder, "game.log");
+        File.WriteAllText(log, "last run\n");
+        Log.OpenFile(log);
+        Log.Info("this run");
+        Log.CloseFile();
+        Assert.Equal("[info] this run\n", File.ReadAllText(log));
+        Assert.Empty(ErrorLines());
+    }
+
+    // ---- the data folder ----
+
+    [Theory]
+    [InlineData(null, null)]          // HOME unset
+    [InlineData("", null)]
+    [InlineData("relative/home", null)]
+    [InlineData("/no/such/home", null)]
+    [InlineData(null, "relative/xdg")]  // a relative XDG_DATA_HOME is ignored too
+    public void Without_a_usable_home_the_data_folder_is_still_absolute_and_away_from_the_working_folder(string? home, string? xdg)
+    {
+        string path = Application.DefaultDataPath(name => name switch { "HOME" => home, "XDG_DATA_HOME" => xdg, _ => null });
+        Assert.True(Path.IsPathFullyQualified(path), path);
+        Assert.EndsWith(Application.FolderName, path.Replace($"-{SafeFile.UserId}", ""));
+        Assert.DoesNotContain("relative", path);
+        Assert.DoesNotContain("/no/such/home", path);
+        Assert.False(path.StartsWith(Environment.CurrentDirectory + "/.local", StringComparison.Ordinal));
+        // Falls back to the user database's home, which exists here; else to a per-user temporary folder.
+        string? dbHome = SafeFile.UserDatabaseHome();
+        if (dbHome != null && Directory.Exists(dbHome)) Assert.Equal(Path.Combine(dbHome, ".local", "share", Application.FolderName), path);
+        else Assert.Equal(Path.Combine(Path.GetTempPath(), $"{Application.FolderName}-{SafeFile.UserId}"), path);
+    }
+
+    [Fact]
+    public void A_usable_home_and_an_absolute_xdg_folder_are_used_as_given()
+    {
+        Assert.Equal(Path.Combine(folder, ".local", "share", "basin-rush"),
+            Application.DefaultDataPath(n => n == "HOME" ? folder : null));
+        Assert.Equal("/x/y/basin-rush", Application.DefaultDataPath(n => n == "XDG_DATA_HOME" ? "/x/y" : folder));
+    }
+
+    // ---- the display ----
+
+    [Theory]
+    [InlineData(null, null, true, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData("", "", true, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(null, "wayland-0", true, "DISPLAY is not set")]
+    [InlineData(":99", null, false, "cannot connect to the X display ':99'")]
+    [InlineData(":0", "wayland-0", false, "cannot connect to the X display ':0'")]
+    [InlineData(":0", null, true, null)]
+    public void The_display_is_checked_before_any_window_is_made(string? x, string? wayland, bool xAnswers, string? problem)
+    {
+        string? found = DisplayCheck.Problem(n => n switch { "DISPLAY" => x, "WAYLAND_DISPLAY" => wayland, _ => null }, _ => xAnswers);
+        if (problem == null) Assert.Null(found);
+        else Assert.Contains(problem, found);
+    }
+
+    [Fact]
+    public void A_display_that_is_not_there_does_not_answer()
+    {
+        // A real connection attempt through the X library, to a display number nobody serves.
+        Assert.False(DisplayCheck.TryOpenX(":987"));
+        Assert.Contains("cannot connect to the X display ':987'", DisplayCheck.Problem(n => n == "DISPLAY" ? ":987" : null, DisplayCheck.TryOpenX));
+    }
+
+    // ---- picture files ----
+
+    [Theory]
+    [InlineData("plain", true)]
+    [InlineData("existing plain", true)]
+    [InlineData("folder", false)]
+    [InlineData("link to a file", false)]
+    [InlineData("fifo", false)]
+    [InlineData("/dev/full", false)]
+    [InlineData("under a file", false)]
+    public void Screenshot_files_are_written_only_as_plain_files(string kind, bool written)
+    {
+        string path = Path.Combine(folder, "shot.png");
+        switch (kind)
+        {
+            case "existing plain": File.WriteAllText(path, "an older picture that is much longer than the new one"); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "link to a file": File.CreateSymbolicLink(path, outside); break;
+            case "fifo": Assert.Equal(0, mkfifo(path, 0x1A4)); break;
+            case "/dev/full": path = "/dev/full"; break;
+            case "under a file": path = Path.Combine(outside, "shot.png"); break;
+        }
+        string result = "";
+        Quick(() => result = DesktopHost.WriteFile(path, [1, 2, 3]));
+
+        if (written)
+        {
+            Assert.Equal("", result);
+            Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(path));
+        }
+        else
+        {
+            Assert.NotEqual("", result);
+            Assert.DoesNotContain('\n', result);
+        }
+        Assert.Equal("not the game's", File.ReadAllText(outside));
+    }
+}
