@@ -48,11 +48,13 @@ public class FairRunTests
                 if (wasChecking[i] && !c.bl_check)
                 {
                     decisions++;
-                    // Decided this frame: every one of them has landed in the basin or beside it by now.
+                    // Decided this frame: every one of them has landed in the basin or beside it by now. One still
+                    // inside the vehicle's reach is held there (jammed at the lane edge), not in flight.
+                    float reachFront = vehicle.Z + (StageContent.ReachFrom + StageContent.ReachDepth) * scr_Player.tr!.LocalScale.Z;
                     foreach (var b in thrown)
                     {
                         var p = b.Transform.Position;
-                        if (b.IsLive && b.Layer != Layers.Counted && p.Z < c.Transform.Position.Z - 4.5f && p.Y > 1.5f)
+                        if (b.IsLive && b.Layer != Layers.Counted && p.Z > reachFront && p.Z < c.Transform.Position.Z - 4.5f && p.Y > 1.5f)
                             problems.Add($"stage {i}: a ball thrown at the stop still flies at {p - c.Transform.Position} when the basin decides");
                     }
                     thrown.Clear();
