@@ -38,12 +38,18 @@ internal static class RunProbe
                 var counts = new int[8];
                 var balls = new List<SceneObject>();
                 var lastLayer = new Dictionary<SceneObject, int>();
+                var recent = new float[12];
+                var prev = new Dictionary<SceneObject, (Vector3 P, Vector3 V)>();
+                int frameNo = 0;
                 runner.AfterUpdate = w =>
                 {
                     var cups = scr_Game.scr_cup;
                     var veh = scr_Player.tr;
                     var vb = veh?.Owner.GetComponent<RigidBody>();
-                    float vSpeed = vb?.Velocity.Length() ?? 0f;
+                    float vNow = vb?.Velocity.Length() ?? 0f;
+                    // A ball keeps what the vehicle gave it: compare with the vehicle's fastest of the last 0.2 s.
+                    recent[frameNo++ % recent.Length] = vNow;
+                    float vSpeed = recent.Max();
                     w.FindAllWithTag("Ball", balls);
                     foreach (var b in balls)
                     {
@@ -55,6 +61,7 @@ internal static class RunProbe
                             stats.Exits.Add($"<exit rel=({rel.X:F1},{rel.Y:F1},{rel.Z:F1}) v=({v.X:F0},{v.Y:F0},{v.Z:F0})>");
                         }
                         lastLayer[b] = b.Layer;
+                        if (b.GetComponent<RigidBody>() is { } brb) prev[b] = (b.Transform.Position, brb.Velocity);
                     }
                     foreach (var b in balls)
                     {
@@ -66,10 +73,23 @@ internal static class RunProbe
                         {
                             stats.MaxVy = MathF.Max(stats.MaxVy, v.Y);
                             stats.MaxY = MathF.Max(stats.MaxY, p.Y);
+                            if (p.Y > 15f && stats.Launched.Add(b) && stats.Launched.Count <= 3)
+                            {
+                                prev.TryGetValue(b, out var pv);
+                                stats.Where.Add($"{{launch rel=({p.X - veh.Position.X:F1},{p.Y:F1},{p.Z - veh.Position.Z:F1}) v=({v.X:F0},{v.Y:F0},{v.Z:F0}) before=({pv.P.X - veh.Position.X:F1},{pv.P.Y:F1},{pv.P.Z - veh.Position.Z:F1}) vbefore=({pv.V.X:F0},{pv.V.Y:F0},{pv.V.Z:F0}) move={scr_Player.bl_move} stage={scr_Game.stageNow} sizeUp={scr_Player.bl_sizeUp} box={scr_Player.box_2?.Enabled}}}");
+                            }
                             var rel = p - veh.Position;
                             bool driving = scr_Player.bl_move && vSpeed > 0.8f * scr_Player.playerSpeed;
-                            if (driving && rel.Z > -2f && rel.Z < 12f && MathF.Abs(rel.X) < 6f) stats.MaxExcess = MathF.Max(stats.MaxExcess, v.Length() - vSpeed);
-                            if (v.Y > 12f && stats.Where.Count < 6 && stats.High.Add(b))
+                            float sc = veh.LocalScale.X;
+                            if (driving && rel.Z > 2f * sc && rel.Z < 8.8f * sc && MathF.Abs(rel.X) < 4.1f * sc)
+                            {
+                                stats.MaxExcess = MathF.Max(stats.MaxExcess, v.Length() - vSpeed);
+                                stats.Pushed.Add(b);
+                                if (v.Length() > 1.5f * vSpeed && stats.Fast.Add(b) && stats.Fast.Count <= 8)
+                                    stats.Where.Add($"{{fast rel=({rel.X:F1},{rel.Y:F1},{rel.Z:F1}) v=({v.X:F0},{v.Y:F0},{v.Z:F0}) veh=({vb!.Velocity.X:F0},{vb.Velocity.Z:F0})}}");
+                                if (p.Y > 4f) stats.Risen.Add(b);
+                            }
+                            if (v.Y > 12f && stats.Where.Count < 0 && stats.High.Add(b))
                                 stats.Where.Add($"[{(scr_Player.bl_move ? "drive" : "stand")} rel=({rel.X:F1},{rel.Y:F1},{rel.Z:F1}) v=({v.X:F0},{v.Y:F0},{v.Z:F0}) veh={vSpeed:F0}]");
                         }
                     }
@@ -119,7 +139,7 @@ internal static class RunProbe
                 if (r?.Won == true) wins++;
                 Console.WriteLine($"probe level={level} seed={seed} result={(r?.Won == true ? "win" : "fail")} subtracted={stats.Subtracted} " +
                     $"reached_but_failed={stats.ReachedButFailed} flying_at_decision={stats.Flying} max_vy={stats.MaxVy:F1} max_y={stats.MaxY:F1} " +
-                    $"high_balls={stats.High.Count} max_excess={stats.MaxExcess:F1} | {string.Join(" ", stats.Decisions)} {string.Join(" ", stats.Where)} {string.Join(" ", stats.Exits)}");
+                    $"high_balls={stats.High.Count} max_excess={stats.MaxExcess:F1} pushed={stats.Pushed.Count} too_fast={stats.Fast.Count} risen={stats.Risen.Count} | {string.Join(" ", stats.Decisions)} {string.Join(" ", stats.Where)} {string.Join(" ", stats.Exits)}");
                 World.ClearCurrent();
             }
             Console.WriteLine($"probe level={level} wins={wins} attempts={attempts}");
@@ -137,5 +157,6 @@ internal static class RunProbe
         public readonly List<string> Decisions = new();
         public readonly List<string> Where = new();
         public readonly List<string> Exits = new();
+        public readonly HashSet<SceneObject> Pushed = new(), Fast = new(), Risen = new(), Launched = new();
     }
 }

@@ -68,4 +68,41 @@ public class FairRunTests
         // The count shown is the count kept: the score is the sum of the basins' counts.
         Assert.Equal(scr_Game.i_score, cups.Sum(c => c.i_ballCount));
     }
+
+    [Theory]
+    [InlineData(0, 31)]
+    [InlineData(3, 32)]
+    public void Balls_in_the_scoop_stay_low_and_no_faster_than_the_vehicle_drove(int level, int seed)
+    {
+        using var s = GameTestScope.AtLevel(level, seed);
+        s.Runner.Input = new Autopilot(s.World, seed) { Sloppiness = 0f, HoldAtEndScreen = true };
+        var vehicle = scr_Player.tr!.Owner.GetComponent<RigidBody>()!;
+        var recent = new float[12];
+        int frame = 0, pushed = 0;
+        float worstRatio = 0f, highest = 0f;
+        var balls = new List<SceneObject>();
+        s.Runner.AfterUpdate = w =>
+        {
+            // A ball keeps what the vehicle gave it: compare with the vehicle's fastest of the last 0.2 s.
+            recent[frame++ % recent.Length] = vehicle.Velocity.Length();
+            float fastest = recent.Max();
+            if (!scr_Player.bl_move || scr_Player.bl_sizeUp || fastest < 20f) return;
+            float scale = scr_Player.tr!.LocalScale.X;
+            w.FindAllWithTag("Ball", balls);
+            foreach (var b in balls)
+            {
+                var rel = b.Transform.Position - scr_Player.tr.Position;
+                bool inScoop = rel.Z > 2f * scale && rel.Z < 8.8f * scale && MathF.Abs(rel.X) < StageContent.ScoopHalfWidth * scale;
+                if (!inScoop || b.Layer != Layers.Track) continue;
+                pushed++;
+                worstRatio = MathF.Max(worstRatio, b.GetComponent<RigidBody>()!.Velocity.Length() / fastest);
+                highest = MathF.Max(highest, b.Transform.Position.Y);
+            }
+        };
+        // The first stage, up to its stop line.
+        Assert.True(s.Runner.RunUntil(() => scr_Game.scr_cup[0].bl_check, 60 * 30));
+        Assert.True(pushed > 100, $"only {pushed} ball samples in the scoop");
+        Assert.True(highest < 3f, $"a pushed ball rose to {highest}");
+        Assert.True(worstRatio < 1.6f, $"a pushed ball ran {worstRatio:F2} times the vehicle's speed");
+    }
 }

@@ -19,6 +19,8 @@ public static class StageContent
     public const float CountTop = 20f, RimHeight = 2.5f;
     /// <summary>How far the vehicle's solid shapes reach below the track, and the height of the lid over its scoop.</summary>
     public const float BelowTrack = 1f, LidHeight = 1.55f;
+    /// <summary>Half the width of the scoop between its arms, in the vehicle's units.</summary>
+    public const float ScoopHalfWidth = 4.1f;
     public const float ReachFrom = 2f, ReachDepth = 8.5f, ReachWidth = 9.5f;
     /// <summary>How far before the stop marker the vehicle's body meets the stop volume (36 units before the pit).</summary>
     public const float StopAhead = 36f;
@@ -243,15 +245,21 @@ public static class StageContent
         skin.AddComponent<MeshRenderer>().Material = VehicleBody;
         skin.Transform.LocalPosition = new Vector3(0, 1.5f, -0.3f);
         skin.Transform.LocalScale = new Vector3(2.2f, 1.4f, 2.2f);
-        // Side arms make a funnel-shaped scoop, so pushed balls stay in front instead of sliding off the corners.
+        // Side arms and a back plate make a box-shaped scoop, so pushed balls stay in front instead of sliding off
+        // the corners. The arms run straight ahead: arms that narrow towards the blade squeezed the heap and shot
+        // balls out sideways and forwards at one and a half to two times the vehicle's speed.
         // They come after the skin, which must stay child 2: the star colour and the shop's skins go there.
-        const float armLen = 7f, armAng = 20f;
+        const float armLen = 7f;
+        var back = new SceneObject("Back", v.Transform) { Tag = "Player", Layer = Layers.Scoop };
+        var backBox = back.AddComponent<BoxCollider>();
+        backBox.Center = new Vector3(0, (1.2f - BelowTrack) / 2f, 1.9f);
+        backBox.Size = new Vector3(2f * ScoopHalfWidth, 1.2f + BelowTrack, 0.3f);
+        Box("BackMesh", back.Transform, new Vector3(0, 0.45f, 1.9f), new Vector3(2f * ScoopHalfWidth, 0.9f, 0.3f), VehicleBody);
         foreach (int side in new[] { -1, 1 })
         {
             // Tagged like the vehicle: hazards take whatever touches them unless it is the player.
             var arm = new SceneObject("Arm", v.Transform) { Tag = "Player", Layer = Layers.Scoop };
-            arm.Transform.LocalPosition = new Vector3(side * 1.75f, 0f, 1.8f);
-            arm.Transform.LocalEulerAngles = new Vector3(0, side * armAng, 0);
+            arm.Transform.LocalPosition = new Vector3(side * ScoopHalfWidth, 0f, 1.8f);
             var armBox = arm.AddComponent<BoxCollider>();
             armBox.Center = new Vector3(0, (1.2f - BelowTrack) / 2f, armLen / 2f);
             armBox.Size = new Vector3(0.4f, 1.2f + BelowTrack, armLen);
@@ -273,7 +281,6 @@ public static class StageContent
         reach.Center = new Vector3(0, 1f, ReachFrom + ReachDepth / 2f);
         reach.Size = new Vector3(ReachWidth, 3f, ReachDepth);
         Box("Shell", v.Transform, new Vector3(0, 0.75f, 0), new Vector3(3f, 1.1f, 3.4f), VehicleTrim);
-        Box("Blade", v.Transform, new Vector3(0, 0.45f, 1.9f), new Vector3(3.9f, 0.9f, 0.3f), VehicleBody);
         foreach (float x in new[] { -1.55f, 1.55f })
             foreach (float z in new[] { -1.1f, 1.1f })
             {
