@@ -89,7 +89,7 @@ public static class CommandLine
 
     public static RootCommand Build()
     {
-        var root = new RootCommand($"{Engine.Platform.Application.GameName}: steer the vehicle, push the balls into the basins.")
+        var root = new RootCommand($"{Engine.Platform.Application.Title}: steer the vehicle, push the balls into the basins.")
         {
             headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, demo, saveInfo, show, autoplay, levels, level,
         };

@@ -36,7 +36,7 @@ public static class Launcher
             if (err.Length > 0) { Console.Error.WriteLine($"error: {err}"); return 1; }
         }
         if (owner) Log.OpenFile(Path.Combine(Application.PersistentDataPath, "game.log"));
-        Log.Info($"{Application.GameName} starting; data folder {Application.PersistentDataPath}; seed {o.Seed}");
+        Log.Info($"{Application.Title} starting; data folder {Application.PersistentDataPath}; seed {o.Seed}");
         try
         {
             return o.Headless ? RunHeadless(o) : RunWindow(o);

@@ -1,5 +1,7 @@
 using App;
 
+Game.GameInfo.Apply(); // before the help text and the data folder need the name
+
 var options = CommandLine.Parse(args, out var error, out var helpShown);
 if (helpShown) return 0;
 if (options == null)

@@ -59,7 +59,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (Application.VSyncCount > 0 && !options.Unthrottled) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(options.MinWindowWidth, options.WindowWidth), Math.Max(options.MinWindowHeight, options.WindowHeight), Application.GameName);
+        Raylib.InitWindow(Math.Max(options.MinWindowWidth, options.WindowWidth), Math.Max(options.MinWindowHeight, options.WindowHeight), Application.Title);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");
         Raylib.SetWindowMinSize(options.MinWindowWidth, options.MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -72,7 +72,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Audio)
         {
             audio = RaylibAudio.TryOpen();
-            if (audio != null) AudioSource.Backend = audio;
+            if (audio != null) world.Audio.Backend = audio;
         }
         else Log.Info("sound switched off");
         input = new WindowInput(this);
@@ -251,7 +251,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        if (ReferenceEquals(AudioSource.Backend, audio)) AudioSource.Backend = null;
+        if (ReferenceEquals(world.Audio.Backend, audio)) world.Audio.Backend = null;
         audio?.Dispose();
         font.Dispose();
         scene.Unload();

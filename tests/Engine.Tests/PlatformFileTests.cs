@@ -15,6 +15,8 @@ public sealed class PlatformFileTests : IDisposable
 
     public PlatformFileTests()
     {
+        // The executable names the game's data folder; the engine has no name of its own for it.
+        Application.FolderName = "basin-rush";
         Directory.CreateDirectory(folder);
         outside = Path.Combine(folder, "outside.txt");
         File.WriteAllText(outside, "not the game's");

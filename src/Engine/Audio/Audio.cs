@@ -30,14 +30,23 @@ public interface IAudioBackend
     bool IsPlaying(AudioSource source);
 }
 
+/// <summary>A world's sound output: the backend that turns its sources into sound, installed by the desktop host;
+/// none in headless runs, where sources keep their state all the same.</summary>
+public sealed class AudioSystem : IFrameSystem
+{
+    public IAudioBackend? Backend { get; set; }
+}
+
 public sealed class AudioSource : Component
 {
-    /// <summary>Set by the desktop host; null in headless runs.</summary>
-    public static IAudioBackend? Backend { get; set; }
+    private IAudioBackend? Backend => HasObject ? SceneObject.World?.Audio.Backend : null;
 
     public AudioClip? Clip;
-    public float Volume = 1f;
-    public float Pitch = 1f;
+    private float volume = 1f, pitch = 1f;
+    /// <summary>0..1; a change reaches a sound that is playing.</summary>
+    public float Volume { get => volume; set { if (volume == value) return; volume = value; Backend?.Update(this); } }
+    /// <summary>Playback speed; a change reaches a sound that is playing.</summary>
+    public float Pitch { get => pitch; set { if (pitch == value) return; pitch = value; Backend?.Update(this); } }
     public bool Loop;
     public bool PlayOnEnable;
     private bool mute;

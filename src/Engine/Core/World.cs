@@ -2,9 +2,15 @@ using Engine.Platform;
 
 namespace Engine.Core;
 
-/// <summary>An engine-side system that runs at fixed points of the frame (physics, interface, effects).</summary>
+/// <summary>An engine-side system that runs at fixed points of the frame. Physics, the interface, effects and audio
+/// join the frame this way, and so may a game or a tool (the level watcher). Within each point, systems run in the
+/// order they were added; the world adds its own (physics, interface, audio) first.</summary>
 public interface IFrameSystem
 {
+    /// <summary>After input has been sampled, before the first-frame hooks (the interface dispatches here).</summary>
+    void AfterInput() { }
+    /// <summary>Once per fixed step, after the behaviours' fixed-step hooks (physics steps here).</summary>
+    void FixedStep(float dt) { }
     /// <summary>After the late-frame hooks, with the scaled and unscaled frame time.</summary>
     void AfterLateFrame(float dt, float unscaledDt) { }
     /// <summary>Right after a scene has been built and wired.</summary>
@@ -36,6 +42,7 @@ public sealed partial class World
     public MessageQueue Messages { get; } = new();
     public Physics.PhysicsWorld Physics { get; }
     public UI.UiSystem UI { get; }
+    public Audio.AudioSystem Audio { get; }
 
     /// <summary>When set, an exception thrown by a hook propagates instead of being logged (for tests).</summary>
     public bool RethrowHookExceptions { get; set; }
@@ -50,7 +57,9 @@ public sealed partial class World
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
         Physics = new Physics.PhysicsWorld(this);
-        UI = new UI.UiSystem(this);
+        AddSystem(new Physics.PhysicsFrameSystem(Physics));
+        UI = AddSystem(new UI.UiSystem(this));
+        Audio = AddSystem(new Audio.AudioSystem());
     }
 
     /// <summary>Makes this world the current one for the calling thread.</summary>
@@ -58,7 +67,22 @@ public sealed partial class World
 
     public static void ClearCurrent() => current = null;
 
-    public void AddSystem(IFrameSystem s) => systems.Add(s);
+    /// <summary>Adds a system to the frame; it runs after those added before it.</summary>
+    public T AddSystem<T>(T s) where T : IFrameSystem
+    {
+        systems.Add(s);
+        return s;
+    }
+
+    /// <summary>The first system of this type, if one was added.</summary>
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>The system of this type, added on first use (for systems only some scenes need, such as effects).</summary>
+    public T GetOrAddSystem<T>(Func<T> create) where T : class, IFrameSystem => GetSystem<T>() ?? AddSystem(create());
 
     // ---------------------------------------------------------------- registration and wiring
     internal void Register(SceneObject o)
@@ -253,7 +277,7 @@ public sealed partial class World
             Messages.Deliver(this);
 
             Input.Sample(input, Screen);
-            UI.Dispatch();
+            for (int i = 0; i < systems.Count; i++) systems[i].AfterInput();
 
             RunStartPass();
 
@@ -270,8 +294,7 @@ public sealed partial class World
                 try
                 {
                     RunPhase(static b => b.HookFixedStep(), "OnFixedStep");
-                    Physics.Step(fixedDt);
-                    Physics.DispatchTriggers();
+                    for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(fixedDt);
                 }
                 finally { Time.inFixedStep = false; }
             }
@@ -280,7 +303,7 @@ public sealed partial class World
             RunPhase(static b => b.HookFrame(), "OnFrame");
             Scheduler.RunDue();
             RunPhase(static b => b.HookLateFrame(), "OnLateFrame");
-            foreach (var s in systems) s.AfterLateFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
+            for (int i = 0; i < systems.Count; i++) systems[i].AfterLateFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
         }
         finally { current = prev ?? this; }
     }

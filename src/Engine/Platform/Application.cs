@@ -5,15 +5,17 @@ public enum RuntimePlatform { Desktop, Android, IPhone }
 /// <summary>Process-wide facts about where the game runs.</summary>
 public static class Application
 {
-    public const string GameName = "Basin Rush";
-    public const string FolderName = "basin-rush";
+    /// <summary>The game's name, for the window title and the log; set by the game's executable.</summary>
+    public static string Title { get; set; } = "Game";
+    /// <summary>The name of the game's folder in the per-user data folder; set by the game's executable.</summary>
+    public static string FolderName { get; set; } = "game";
 
     private static string? dataPath;
 
     /// <summary>Desktop unless the simulated mobile host is switched on.</summary>
     public static RuntimePlatform Platform { get; set; } = RuntimePlatform.Desktop;
 
-    /// <summary>The per-user data folder: $XDG_DATA_HOME/basin-rush or ~/.local/share/basin-rush, unless overridden.</summary>
+    /// <summary>The per-user data folder: $XDG_DATA_HOME/FolderName or ~/.local/share/FolderName, unless overridden.</summary>
     public static string PersistentDataPath
     {
         get => dataPath ??= DefaultDataPath();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -328,23 +327,18 @@ public sealed class TrailRenderer : Renderer
 /// <summary>Steps every particle system and trail of one world after the late-frame hooks.</summary>
 internal sealed class EffectsSystem : IFrameSystem
 {
-    private static readonly ConditionalWeakTable<World, EffectsSystem> systems = new();
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly List<TrailRenderer> trails = new();
     private readonly HashSet<Component> known = new(ReferenceEqualityComparer.Instance);
 
-    internal static EffectsSystem? For(World w) => systems.TryGetValue(w, out var s) ? s : null;
+    internal static EffectsSystem? For(World w) => w.GetSystem<EffectsSystem>();
 
+    /// <summary>Makes the component's world simulate it (the world gets its effects system on first use).</summary>
     internal static void Ensure(Component c)
     {
         var w = c.HasObject ? c.SceneObject.World : null;
         if (w == null) return;
-        if (!systems.TryGetValue(w, out var s))
-        {
-            s = new EffectsSystem();
-            systems.Add(w, s);
-            w.AddSystem(s);
-        }
+        var s = w.GetOrAddSystem(static () => new EffectsSystem());
         if (!s.known.Add(c)) return;
         if (c is ParticleSystem ps) s.particleSystems.Add(ps);
         else if (c is TrailRenderer tr) s.trails.Add(tr);

@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// time scale 0. A press goes to the top-most raycast graphic under the pointer (later in draw order: a higher canvas
 /// sort order, then a later sibling or a deeper child). Pointer-down handlers run on the press, pointer-up handlers
 /// on its release, and a click on release over the same target. The raw pointer is never consumed.</para></summary>
-public sealed class UiSystem
+public sealed class UiSystem : IFrameSystem
 {
     private readonly World world;
     private readonly List<Canvas> registered = new();
@@ -151,6 +151,8 @@ public sealed class UiSystem
     private static bool Alive(SceneObject? o) => o != null && o.IsLive && o.ActiveInHierarchy;
 
     // ---------------------------------------------------------------- dispatch
+    void IFrameSystem.AfterInput() => Dispatch();
+
     internal void Dispatch()
     {
         RefreshLayout();
