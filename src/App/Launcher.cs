@@ -103,30 +103,43 @@ public static class Launcher
         }
     }
 
+    /// <summary>What both runners share: the seeded world with its scenes, the end-screen shortcut, the autopilot
+    /// and, with --levels, the watcher that reports each level and asks to quit after the last one.</summary>
+    private sealed class Session
+    {
+        public readonly World World;
+        public readonly IInputSource? Pilot;
+        public readonly Game.LevelWatcher? Watcher;
+        public readonly int Wanted;
+
+        public Session(World world, AppOptions o, Action<Game.LevelResult> report)
+        {
+            World = world;
+            RegisterScenes(world, o);
+            if (o.Autoplay) Pilot = new Game.Autopilot(world, o.Seed);
+            if (o.Levels is int wanted)
+            {
+                Wanted = wanted;
+                Watcher = world.AddSystem(new Game.LevelWatcher(world));
+                Watcher.Finished += r => { report(r); if (Watcher.Results.Count >= wanted) Application.Quit(); };
+            }
+            world.Scenes.LoadNow(0);
+        }
+    }
+
     private static int RunHeadless(AppOptions o)
     {
         var runner = new HeadlessRunner(o.Seed);
-        RegisterScenes(runner.World, o);
-        var watcher = new Game.LevelWatcher(runner.World);
-        runner.World.AddSystem(watcher);
-        if (o.Autoplay) runner.Input = new Game.Autopilot(runner.World, o.Seed);
-        if (o.Levels is int wanted)
+        var session = new Session(runner.World, o, r => Console.Out.WriteLine(r.ToJson()));
+        if (session.Pilot != null) runner.Input = session.Pilot;
+        // A level takes well under three simulated minutes; a stuck run must still end.
+        long frames = session.Watcher != null ? (long)session.Wanted * 60 * 180 : o.Frames ?? 600;
+        for (long f = 0; f < frames && !Application.QuitRequested; f++) runner.Step();
+        if (session.Watcher is { } watcher && watcher.Results.Count < session.Wanted)
         {
-            watcher.Finished += r => Console.Out.WriteLine(r.ToJson());
-            runner.LoadScene(0);
-            // A level takes well under three simulated minutes; a stuck run must still end.
-            long maxFrames = (long)wanted * 60 * 180;
-            for (long f = 0; f < maxFrames && watcher.Results.Count < wanted && !Application.QuitRequested; f++) runner.Step();
-            if (watcher.Results.Count < wanted)
-            {
-                Console.Error.WriteLine($"error: only {watcher.Results.Count} of {wanted} levels finished within {maxFrames} frames");
-                return 1;
-            }
-            return 0;
+            Console.Error.WriteLine($"error: only {watcher.Results.Count} of {session.Wanted} levels finished within {frames} frames");
+            return 1;
         }
-        runner.LoadScene(0);
-        int frames = o.Frames ?? 600;
-        for (int i = 0; i < frames && !Application.QuitRequested; i++) runner.Step();
         Log.Info($"headless run finished: {runner.World.Time.FrameCount} frames, {runner.World.Time.UnscaledElapsedTime:F2} s");
         return 0;
     }
@@ -136,15 +149,7 @@ public static class Launcher
         GameRandom.Reseed(o.Seed);
         var world = new World();
         world.MakeCurrent();
-        RegisterScenes(world, o);
-        Engine.Platform.IInputSource? pilot = o.Autoplay ? new Game.Autopilot(world, o.Seed) : null;
-        if (o.Levels is int wanted)
-        {
-            var watcher = new Game.LevelWatcher(world);
-            world.AddSystem(watcher);
-            watcher.Finished += r => { Log.Info(r.ToJson()); if (watcher.Results.Count >= wanted) Application.Quit(); };
-        }
-        world.Scenes.LoadNow(0);
+        var session = new Session(world, o, r => Log.Info(r.ToJson()));
         var size = o.Window ?? (540, 960);
         return Engine.Desktop.DesktopHost.Run(world, new Engine.Desktop.DesktopOptions
         {
@@ -154,7 +159,7 @@ public static class Launcher
             Msaa = o.Msaa,
             ScreenshotPath = o.Screenshot,
             Frames = o.Frames ?? 0,
-            Input = pilot,
+            Input = session.Pilot,
         });
     }
 }
