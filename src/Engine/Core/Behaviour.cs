@@ -1,7 +1,7 @@
 namespace Engine.Core;
 
 /// <summary>Game logic attached to a scene object. The engine calls the hooks named after when they run;
-/// see the architecture notes for the exact order within a frame.</summary>
+/// docs/engine.md gives the exact order within a frame.</summary>
 public abstract class Behaviour : Component
 {
     [NotCloned] internal bool created, started, enabledNotified;
