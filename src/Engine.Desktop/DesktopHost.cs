@@ -115,6 +115,7 @@ public sealed class DesktopHost : IDisposable
             : FramesRun == 0 ? 1f / 60f : (float)(start - lastFrameStart);
         lastFrameStart = start;
 
+        DrainKeys();
         HandleWindowKeys();
         ApplyFrameRate();
         UpdateViewport();
@@ -144,10 +145,20 @@ public sealed class DesktopHost : IDisposable
         lastFrameMs = (float)((clock.Elapsed.TotalSeconds - start) * 1000.0);
     }
 
+    // Keys pressed since the last frame, from the window's key queue: it keeps a press released again within that
+    // frame (a quick tap of F11), which the per-frame key state misses.
+    private readonly HashSet<KeyboardKey> pressed = new();
+
+    private void DrainKeys()
+    {
+        pressed.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressed.Add((KeyboardKey)k);
+    }
+
     private void HandleWindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) showStats = !showStats;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (pressed.Contains(KeyboardKey.F3)) showStats = !showStats;
+        if (pressed.Contains(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
             if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -275,7 +286,7 @@ public sealed class DesktopHost : IDisposable
             var window = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
             bool held = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
             down.Clear();
-            foreach (var (rk, ek) in Keys) if (Raylib.IsKeyPressed(rk)) down.Add(ek);
+            foreach (var (rk, ek) in Keys) if (host.pressed.Contains(rk)) down.Add(ek);
             if (host.options.Input is { } pilot)
             {
                 var s = pilot.Sample(frame);

@@ -103,6 +103,28 @@ public sealed class PlatformFileTests : IDisposable
         Assert.Empty(ErrorLines());
     }
 
+    [Fact]
+    public void The_console_gets_warnings_and_errors_and_the_file_gets_everything()
+    {
+        string log = Path.Combine(folder, "game.log");
+        var stdout = new StringWriter();
+        var oldOut = Console.Out;
+        Console.SetOut(stdout);
+        Log.ToConsole = true;
+        try
+        {
+            Log.OpenFile(log);
+            Log.Info("level built");
+            Log.Warn("no sound device");
+            Log.Error("shader missing");
+            Log.CloseFile();
+        }
+        finally { Console.SetOut(oldOut); Log.ToConsole = false; }
+        Assert.Equal("[info] level built\n[warn] no sound device\n[error] shader missing\n", File.ReadAllText(log));
+        Assert.Equal(["[warn] no sound device", "[error] shader missing"], ErrorLines());
+        Assert.Equal("", stdout.ToString());
+    }
+
     // ---- the data folder ----
 
     [Theory]

@@ -76,10 +76,8 @@ public static class Log
         string line = $"[{level}] {message}";
         lock (gate)
         {
-            if (ToConsole)
-            {
-                if (level == "info") Console.Out.WriteLine(line); else Console.Error.WriteLine(line);
-            }
+            // The console is for what a player must see (warnings and errors); diagnostics stay in the log file.
+            if (ToConsole && level != "info") Console.Error.WriteLine(line);
             if (file != null)
             {
                 try { file.WriteLine(line); }
