@@ -76,6 +76,7 @@ public sealed class DesktopHost : IDisposable
         }
         else Log.Info("sound switched off");
         input = new WindowInput(this);
+        clicks = RawClicks.TryOpen();
         UpdateViewport();
         clock.Start();
     }
@@ -148,6 +149,10 @@ public sealed class DesktopHost : IDisposable
     // Keys pressed since the last frame, from the window's key queue: it keeps a press released again within that
     // frame (a quick tap of F11), which the per-frame key state misses.
     private readonly HashSet<KeyboardKey> pressed = new();
+    private RawClicks? clicks;
+
+    private static bool PointerInWindow(System.Numerics.Vector2 p) =>
+        p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
 
     private void DrainKeys()
     {
@@ -264,6 +269,7 @@ public sealed class DesktopHost : IDisposable
         disposed = true;
         if (ReferenceEquals(world.Audio.Backend, audio)) world.Audio.Backend = null;
         audio?.Dispose();
+        clicks?.Dispose();
         font.Dispose();
         scene.Unload();
         cache.Unload();
@@ -285,6 +291,9 @@ public sealed class DesktopHost : IDisposable
             bool touch = Raylib.GetTouchPointCount() > 0;
             var window = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
             bool held = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
+            // Presses the window's per-frame state missed: pressed and released again since the last frame.
+            var (presses, _) = host.clicks?.Drain() ?? (0, 0);
+            int quick = !held && !Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.IsWindowFocused() && PointerInWindow(window) ? presses : 0;
             down.Clear();
             foreach (var (rk, ek) in Keys) if (host.pressed.Contains(rk)) down.Add(ek);
             if (host.options.Input is { } pilot)
@@ -298,6 +307,7 @@ public sealed class DesktopHost : IDisposable
                 PointerHeld = held,
                 PointerPosition = Letterbox.WindowToViewport(window, host.Viewport),
                 KeysDown = down.Count > 0 ? new HashSet<Key>(down) : null,
+                PointerClicks = quick,
             };
         }
     }

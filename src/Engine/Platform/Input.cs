@@ -11,6 +11,9 @@ public struct InputSample
     public bool PointerHeld;
     public Vector2 PointerPosition;
     public HashSet<Key>? KeysDown;
+    /// <summary>Presses that were released again before this sample (a quick tap between two frames): the pointer
+    /// is then held for this frame and let go the next, so the press is not lost.</summary>
+    public int PointerClicks;
 }
 
 /// <summary>Where input comes from: the window, or a script in headless runs.</summary>
@@ -34,10 +37,10 @@ public sealed class InputState
         var s = source?.Sample(frame) ?? default;
         frame++;
         bool was = PointerHeld;
-        PointerHeld = s.PointerHeld;
+        PointerHeld = s.PointerHeld || (!was && s.PointerClicks > 0);
         PointerDown = PointerHeld && !was;
         PointerUp = !PointerHeld && was;
-        if (s.PointerHeld || s.PointerPosition != default) PointerPosition = s.PointerPosition;
+        if (PointerHeld || s.PointerPosition != default) PointerPosition = s.PointerPosition;
         keysDown.Clear();
         if (s.KeysDown != null) keysDown.UnionWith(s.KeysDown);
     }
