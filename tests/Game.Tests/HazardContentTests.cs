@@ -120,7 +120,7 @@ public class HazardContentTests
     [Fact]
     public void On_a_tall_screen_the_camera_backs_off_before_the_vehicle_keeps_its_distance()
     {
-        GameTestScope.ResetRunStatics();
+        GameState.ResetAll();
         using var save = new SaveTestScope();
         scr_Perm.accept = true;
         scr_Perm.Save();

@@ -29,6 +29,13 @@ public class scr_Player : Behaviour
     public static Material? mat_perfectS;
     public static Material? mat_normal;
 
+    internal static void ResetStatics()
+    {
+        tr = null; box_2 = null; bl_move = false; rand = 0f; done = false; perfect = false;
+        tr_targetStaubsaugerS = null; playerSpeed = 50f; trailS = null; bl_sizeUp = false;
+        fl_scale = 1.8f; fl_camScale = 1f; mr = null; mat_perfectS = null; mat_normal = null;
+    }
+
     // ---- scene references ----
     public BoxCollider? box;
     public Transform? tr_targetStaubsauger;
