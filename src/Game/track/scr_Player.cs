@@ -152,7 +152,7 @@ public class scr_Player : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.SceneObject;
-        if (o.Tag == "Stop")
+        if (o.Tag == Tags.Stop)
         {
             if (scr_Game.stageNow >= scr_Perm.i_stages - 1 && winEffect != null)
                 SceneObject.Instantiate(winEffect, o.Transform.Position, Quaternion.Identity);
@@ -164,12 +164,12 @@ public class scr_Player : Behaviour
             if (scr_Game.stageNow < scr_Game.scr_cup.Count) scr_Game.scr_cup[scr_Game.stageNow].bl_check = true;
             tr_targetStaubsauger?.Owner.SetActive(false);
         }
-        else if (o.Tag == "Ball") o.Layer = 0;
+        else if (o.Tag == Tags.Ball) o.Layer = Layers.Track;
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (bl_move || other.SceneObject.Tag != "Ball") return;
+        if (bl_move || other.SceneObject.Tag != Tags.Ball) return;
         var rb = other.AttachedRigidBody;
         if (rb != null) rb.Velocity = ballPushVelocity;
     }
