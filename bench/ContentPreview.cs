@@ -140,7 +140,7 @@ internal static class ContentPreview
             var line = $"stage {s}:";
             foreach (var g in LevelContent.BallGroups(s))
             {
-                var kids = g.Transform.Children.Select(c => c.Owner).ToList();
+                var kids = g.Transform.Children.Select(c => c.Owner).Where(c => c.GetComponent<scr_wall>() == null).ToList(); // the designed group, without its wall
                 var balls = kids.Where(c => c.Tag == Tags.Untagged).Select(c => new Vector2(c.Transform.LocalPosition.X, c.Transform.LocalPosition.Z)).ToList();
                 var hazards = kids.Where(c => c.Tag != Tags.Untagged).Select(c => new Vector2(c.Transform.LocalPosition.X, c.Transform.LocalPosition.Z)).ToList();
                 int reach = BestRun(balls, hazards, 15f * MathF.Pow(1.125f, s) - 1.5f);

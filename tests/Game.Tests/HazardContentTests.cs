@@ -25,7 +25,6 @@ public class HazardContentTests
     [MemberData(nameof(Stages))]
     public void Every_hazard_in_the_groups_works_and_keeps_clear_of_the_balls(int stage)
     {
-        HazardContent.Apply();
         float lane = 15f * MathF.Pow(1.125f, stage);
         var groups = LevelContent.BallGroups(stage);
         int walls = 0;
@@ -89,7 +88,6 @@ public class HazardContentTests
     [Fact]
     public void Bombs_mostly_slide_a_good_way()
     {
-        HazardContent.Apply();
         var slides = Enumerable.Range(0, 5).SelectMany(LevelContent.BallGroups).SelectMany(g => g.GetComponentsInChildren<scr_BOOM>(includeInactive: true))
             .Select(b => b.moveDist).ToList();
         Assert.NotEmpty(slides);

@@ -48,17 +48,6 @@ public static class HazardContent
 
     private static readonly Mesh cube = Primitives.Cube(), ball = Primitives.Sphere(12), disc = Primitives.Cylinder(24);
 
-    private static bool applied;
-
-    /// <summary>Dresses every ball-group template once per process; later calls do nothing.</summary>
-    public static void Apply()
-    {
-        if (applied) return;
-        applied = true;
-        for (int s = 0; s < BallGroupDesigns.Stages; s++)
-            foreach (var g in LevelContent.BallGroups(s)) DressGroup(g, s);
-    }
-
     /// <summary>Warning volumes meet only the vehicle and its reach, never the balls rolling through them.</summary>
     public static void SetLayers(World world)
     {
@@ -69,6 +58,7 @@ public static class HazardContent
     /// <summary>Half the lane width of a stage (the track is 30 wide, times 1.125 per stage).</summary>
     private static float LaneHalfWidth(int stage) => 15f * MathF.Pow(1.125f, stage);
 
+    /// <summary>Dresses a freshly built group template of a stage with its hazards.</summary>
     internal static void DressGroup(SceneObject group, int stage)
     {
         var balls = new List<Vector2>();
@@ -82,9 +72,9 @@ public static class HazardContent
         foreach (var c in group.Transform.Children.ToArray())
         {
             var o = c.Owner;
-            if (o.Tag == Tags.BOOM && o.GetComponent<scr_BOOM>() == null)
+            if (o.Tag == Tags.BOOM)
                 DressBomb(o, BombSlide(new Vector2(c.LocalPosition.X, c.LocalPosition.Z), balls, LaneHalfWidth(stage)));
-            else if (o.Tag == Tags.Enemy && o.GetComponent<scr_Enemy>() == null)
+            else if (o.Tag == Tags.Enemy)
                 DressEnemy(o);
         }
         if (stage >= FirstWallStage && WallSpot(balls, hazards) is float z) AddWall(group, stage, z);
