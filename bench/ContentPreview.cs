@@ -117,8 +117,8 @@ internal static class ContentPreview
                 main.Transform.Rotation = MathX.Euler(30f, 0, 0);
                 return;
             }
-            var enemies = w.FindAllWithTag("Enemy");
-            var bombs = w.FindAllWithTag("BOOM");
+            var enemies = w.FindAllWithTag(Tags.Enemy);
+            var bombs = w.FindAllWithTag(Tags.BOOM);
             var target = (bombFirst ? bombs.Concat(enemies) : enemies.Concat(bombs)).FirstOrDefault();
             var cam = Engine.Rendering.Camera.Main;
             if (target == null || cam == null) return;
@@ -140,11 +140,11 @@ internal static class ContentPreview
             var line = $"stage {s}:";
             foreach (var g in LevelContent.BallGroups(s))
             {
-                var kids = g.Transform.Children.Select(c => c.Owner).ToList();
-                var balls = kids.Where(c => c.Tag == "Untagged").Select(c => new Vector2(c.Transform.LocalPosition.X, c.Transform.LocalPosition.Z)).ToList();
-                var hazards = kids.Where(c => c.Tag != "Untagged").Select(c => new Vector2(c.Transform.LocalPosition.X, c.Transform.LocalPosition.Z)).ToList();
+                var kids = g.Transform.Children.Select(c => c.Owner).Where(c => c.GetComponent<scr_wall>() == null).ToList(); // the designed group, without its wall
+                var balls = kids.Where(c => c.Tag == Tags.Untagged).Select(c => new Vector2(c.Transform.LocalPosition.X, c.Transform.LocalPosition.Z)).ToList();
+                var hazards = kids.Where(c => c.Tag != Tags.Untagged).Select(c => new Vector2(c.Transform.LocalPosition.X, c.Transform.LocalPosition.Z)).ToList();
                 int reach = BestRun(balls, hazards, 15f * MathF.Pow(1.125f, s) - 1.5f);
-                line += $"  {balls.Count}b/{kids.Count(c => c.Tag == "Enemy")}e/{kids.Count(c => c.Tag == "BOOM")}x/{100 * reach / balls.Count}%";
+                line += $"  {balls.Count}b/{kids.Count(c => c.Tag == Tags.Enemy)}e/{kids.Count(c => c.Tag == Tags.BOOM)}x/{100 * reach / balls.Count}%";
             }
             Console.WriteLine(line);
         }
@@ -259,7 +259,7 @@ internal static class ContentPreview
             var groups = LevelContent.BallGroups(s);
             var g = SceneObject.Instantiate(groups[(s == stage ? group : s) % groups.Count]);
             g.Transform.Position = new Vector3(0, 1f, z);
-            foreach (var b in g.Transform.Children) if (b.Owner.Tag == "Untagged") b.LocalScale = new Vector3(1.25f);
+            foreach (var b in g.Transform.Children) if (b.Owner.Tag == Tags.Untagged) b.LocalScale = new Vector3(1.25f);
             z += 210f;
         }
         var endPiece = SceneObject.Instantiate(LevelContent.EndPieces[end]);
@@ -305,8 +305,8 @@ internal static class ContentPreview
         foreach (var g in LevelContent.BallGroups(4).Concat(LevelContent.BallGroups(3)))
             foreach (var c in g.Transform.Children)
             {
-                string kind = c.Owner.Tag == "BOOM" ? "BOOM" : c.Owner.Name.Length >= 6 ? c.Owner.Name[..6] : c.Owner.Name;
-                if (c.Owner.Tag == "Untagged" || !seen.Add(kind)) continue;
+                string kind = c.Owner.Tag == Tags.BOOM ? "BOOM" : c.Owner.Name.Length >= 6 ? c.Owner.Name[..6] : c.Owner.Name;
+                if (c.Owner.Tag == Tags.Untagged || !seen.Add(kind)) continue;
                 // Placed as in a group (one unit up) and turned to face the camera, as the builder turns them.
                 var copy = SceneObject.Instantiate(c.Owner);
                 copy.Transform.Position = new Vector3(x, 1f + c.LocalPosition.Y, 8f);

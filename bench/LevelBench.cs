@@ -55,10 +55,9 @@ internal static class LevelBench
 
     internal static void ResetTo(int level)
     {
+        GameState.ResetAll();
         scr_Perm.i_level = level;
         scr_Perm.accept = true;
-        scr_Game.isStart = false;
-        scr_Game.i_score = 0;
         scr_Perm.Save();
     }
 

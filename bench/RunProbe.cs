@@ -50,10 +50,10 @@ internal static class RunProbe
                     // A ball keeps what the vehicle gave it: compare with the vehicle's fastest of the last 0.2 s.
                     recent[frameNo++ % recent.Length] = vNow;
                     float vSpeed = recent.Max();
-                    w.FindAllWithTag("Ball", balls);
+                    w.FindAllWithTag(Tags.Ball, balls);
                     foreach (var b in balls)
                     {
-                        if (lastLayer.TryGetValue(b, out int was) && was == 9 && b.Layer == 11 && stats.Exits.Count < 4)
+                        if (lastLayer.TryGetValue(b, out int was) && was == Layers.Counted && b.Layer == Layers.Loose && stats.Exits.Count < 4)
                         {
                             var c = cups[Math.Min(scr_Game.stageNow, cups.Count - 1)];
                             var rel = b.Transform.Position - c.Transform.Position;
@@ -69,7 +69,7 @@ internal static class RunProbe
                         if (rb == null || veh == null) continue;
                         var p = b.Transform.Position;
                         var v = rb.Velocity;
-                        if (b.Layer == 0 && MathF.Abs(p.Z - veh.Position.Z) < 30f)
+                        if (b.Layer == Layers.Track && MathF.Abs(p.Z - veh.Position.Z) < 30f)
                         {
                             stats.MaxVy = MathF.Max(stats.MaxVy, v.Y);
                             stats.MaxY = MathF.Max(stats.MaxY, p.Y);
@@ -105,14 +105,14 @@ internal static class RunProbe
                             // The decision happened this frame: touched balls still airborne between vehicle and basin.
                             int flying = 0;
                             foreach (var b in balls)
-                                if (b.Layer == 0 && b.Transform.Position.Y > 1.5f && b.Transform.Position.Z < c.Transform.Position.Z + 6f
+                                if (b.Layer == Layers.Track && b.Transform.Position.Y > 1.5f && b.Transform.Position.Z < c.Transform.Position.Z + 6f
                                     && b.Transform.Position.Z > veh!.Position.Z - 5f) flying++;
                             stats.Flying += flying;
                             int early = 0;
                             foreach (var b in balls)
                             {
                                 var q = b.Transform.Position - c.Transform.Position;
-                                if (b.Layer != 9 && q.Y < -1f && MathF.Abs(q.Z) < 4.5f && MathF.Abs(q.X) < 15f * c.Transform.LocalScale.X) early++;
+                                if (b.Layer != Layers.Counted && q.Y < -1f && MathF.Abs(q.Z) < 4.5f && MathF.Abs(q.X) < 15f * c.Transform.LocalScale.X) early++;
                             }
                             var present = new HashSet<SceneObject>(balls);
                             int lost = lastLayer.Keys.Count(k => !present.Contains(k));
@@ -121,7 +121,7 @@ internal static class RunProbe
                             foreach (var b in balls)
                             {
                                 var q = b.Transform.Position;
-                                if (b.Layer == 9 || q.Z < prevZ + 10f || q.Z > cz + 60f) continue; // counted, or another stage's
+                                if (b.Layer == Layers.Counted || q.Z < prevZ + 10f || q.Z > cz + 60f) continue; // counted, or another stage's
                                 if (q.Y < -8f) fell++;
                                 else if (q.Z < veh!.Position.Z - 3f) { behind++; if (MathF.Abs(q.X) > scr_Player.rand) side++; }
                                 else if (q.Z > cz + 5f) beyond++;

@@ -10,6 +10,7 @@ public sealed class SoundManager_KESTA : Behaviour
     public Sound_KESTA[] sounds_KESTA = [];
 
     public static SoundManager_KESTA? _soundManager;
+    internal static void ResetStatics() => _soundManager = null;
 
     protected override void OnCreate()
     {

@@ -11,6 +11,12 @@ public sealed class scr_Sounds : Behaviour
     public static AudioSource? aud;
     public static AudioClip? ac_but_, ac_win_, ac_nextStage_, ac_coin_, ac_unlock_, ac_perfect_, ac_sizeUp_;
 
+    internal static void ResetStatics()
+    {
+        aud = null;
+        ac_but_ = ac_win_ = ac_nextStage_ = ac_coin_ = ac_unlock_ = ac_perfect_ = ac_sizeUp_ = null;
+    }
+
     protected override void OnStart()
     {
         aud = GetComponent<AudioSource>();

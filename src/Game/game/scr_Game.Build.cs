@@ -156,7 +156,7 @@ public partial class scr_Game
             if (cup.tr_R != null) nodes.Add(cup.tr_R);
             foreach (var node in nodes)
                 foreach (var r in node.Owner.GetComponentsInChildren<MeshRenderer>())
-                    r.Material = r.SceneObject.Tag == "bonuslinerand" ? mat_bonusLineMarkierung : mat_bonusLineGround;
+                    r.Material = r.SceneObject.Tag == Tags.bonuslinerand ? mat_bonusLineMarkierung : mat_bonusLineGround;
         }
     }
 
@@ -171,7 +171,7 @@ public partial class scr_Game
         foreach (var holder in G.Owner.GetComponentsInChildren<MeshFilter>())
         {
             string tag = holder.SceneObject.Tag;
-            if (tag is "Enemy" or "BOOM" or "Deko") continue;
+            if (tag is Tags.Enemy or Tags.BOOM or Tags.Deko) continue;
             if (bonus)
             {
                 holder.Mesh = ms_crystal;
@@ -185,7 +185,7 @@ public partial class scr_Game
         foreach (var child in G.Children)
         {
             var o = child.Owner;
-            if (o.Tag != "Enemy") continue;
+            if (o.Tag != Tags.Enemy) continue;
             o.SetActive(false);
             foreach (var kind in scr_Perm.type)
                 if (o.Name.Contains(kind, StringComparison.Ordinal)) { candidates.Add(o); break; }
@@ -215,7 +215,7 @@ public partial class scr_Game
         SceneObject.Destroy(H);
         foreach (var child in G.Children)
         {
-            if (child.Owner.Tag != "Enemy" || child.Owner.Name.Contains("Enemy2", StringComparison.Ordinal)) continue;
+            if (child.Owner.Tag != Tags.Enemy || child.Owner.Name.Contains("Enemy2", StringComparison.Ordinal)) continue;
             H.Transform.Position = child.Position - new Vector3(0f, 0f, 1f);
             child.LookAt(H.Transform.Position);
         }
@@ -224,9 +224,9 @@ public partial class scr_Game
         foreach (var child in G.Children)
         {
             var o = child.Owner;
-            if (o.Tag is "Enemy" or "BOOM") continue;
-            o.Tag = "Ball";
-            o.Layer = 11;
+            if (o.Tag is Tags.Enemy or Tags.BOOM) continue;
+            o.Tag = Tags.Ball;
+            o.Layer = Layers.Loose;
             child.LocalScale = new Vector3(fl_ballScale);
             if (o.GetComponent<RigidBody>() is { } rb)
             {

@@ -37,6 +37,22 @@ public partial class scr_Game : Behaviour
     public static SceneObject? obj_gemsS, obj_gridLevelS, obj_winS, obj_failS, obj_scoreS;
     public static SceneObject? obj_perfectTextS, obj_bonusTextS, obj_sizeTextS;
 
+    /// <summary>Puts the run's statics back to their declared values (part of <see cref="GameState.ResetAll"/>).</summary>
+    internal static void ResetStatics()
+    {
+        stageNow = 0; scr_cup = new(); i_score = 0; i_best = 0;
+        bl_start = false; won = false; bl_waitEnd = false; scoreBounceAnim = false; isStart = false;
+        perm_ = null; i_levelGems = 0; i_bonusGems = 0; i_shownGems = 0;
+        bl_countGems = false; bl_showPanels = false; bl_panelsWon = false;
+        s_perfect = "PERFECT"; s_textother = new() { "COOL", "GREAT", "GOOD JOB", "NICE", "GOOD" };
+        txt_endScoreOutS = txt_endScoreS = txt_endBestOutS = txt_endBestS = null;
+        txt_FendScoreOutS = txt_FendScoreS = txt_FendBestOutS = txt_FendBestS = null;
+        txt_myCrystalS = txt_myCrystalOutS = null;
+        obj_gemsS = obj_gridLevelS = obj_winS = obj_failS = obj_scoreS = null;
+        obj_perfectTextS = obj_bonusTextS = obj_sizeTextS = null;
+        s_winAd = new() { "level_win" };
+    }
+
     // ---- scene references ----
     public Text? txt_scoreOut, txt_score;
     public Text? txt_endScoreOut, txt_endScore, txt_endBestOut, txt_endBest;

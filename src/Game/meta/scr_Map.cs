@@ -9,4 +9,6 @@ public class scr_Map : Behaviour
     public static int index = 0;
     /// <summary>Every map object is unlocked; never cleared.</summary>
     public static bool max = false;
+
+    internal static void ResetStatics() { index = 0; max = false; }
 }

@@ -7,4 +7,6 @@ public class scr_MapNew : Behaviour
 {
     /// <summary>Pieces built over all islands, which is also the number of the next piece.</summary>
     public static int upGratedIndex = 0;
+
+    internal static void ResetStatics() => upGratedIndex = 0;
 }

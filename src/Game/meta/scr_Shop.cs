@@ -11,4 +11,6 @@ public class scr_Shop : Behaviour
     public static int i_selectedSkin = 0;
     /// <summary>The skin shown on the vehicle; differs from the selected one during a skin trial.</summary>
     public static int tempSelectIndex = 0;
+
+    internal static void ResetStatics() { skins = new List<int>(); i_selectedSkin = 0; tempSelectIndex = 0; }
 }

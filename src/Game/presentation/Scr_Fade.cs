@@ -8,6 +8,7 @@ namespace Game;
 public sealed class Scr_Fade : Behaviour
 {
     public static Scr_Fade? instance;
+    internal static void ResetStatics() => instance = null;
 
     /// <summary>The full-screen overlay; its alpha is the fade.</summary>
     public Image? overlay;

@@ -24,6 +24,7 @@ internal static class SaveFile
 
     /// <summary>Opens the temporary file; tests put a full disk in its place.</summary>
     internal static Func<string, Stream> OpenTemp = CreateTemp;
+    internal static void ResetStatics() => OpenTemp = CreateTemp;
 
     /// <summary>Reads and decodes the save of a folder. Touches nothing on disk.</summary>
     public static ReadStatus Read(string folder, out Data? data, out string error)

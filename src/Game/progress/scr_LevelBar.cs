@@ -15,6 +15,7 @@ public class scr_LevelBar : Behaviour
     public SceneObject? pref_levelImg;
     public List<Image> img_level = new();
     public static List<Image> img_levelS = new();
+    internal static void ResetStatics() => img_levelS = new();
 
     protected override void OnStart()
     {

@@ -8,6 +8,8 @@ public partial class scr_Perm
     /// <summary>Grows by one per win and shrinks by one per fail; clamped when a level starts. Not saved.</summary>
     public static int difficulty = 0;
 
+    private static void ResetDifficulty() => difficulty = 0;
+
     /// <summary>A continue was used in this attempt; false with every new holder.</summary>
     public bool revive = false;
 

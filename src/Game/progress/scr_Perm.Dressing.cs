@@ -17,6 +17,12 @@ public partial class scr_Perm
     public static bool bl_vibrate = true;
     public static bool bl_iphone = false;
 
+    private static void ResetDressing()
+    {
+        i_stages = 0; c_water = c_ground = c_bridge = c_markierung = default; environment = 0; i_enemies = 0;
+        type = new(); i_levelabstand = 0; bl_vibrate = true; bl_iphone = false;
+    }
+
     // ---- scene references ----
     public Material? mat_objects;
     public Texture2D? t_normal, t_dark, t_orange, t_pink, t_ice, t_blue;

@@ -19,6 +19,16 @@ public partial class scr_Perm : Behaviour
     /// <summary>The player accepted the privacy terms.</summary>
     public static bool accept = false;
 
+    /// <summary>Puts the progress, the level set-up and the save state back to their declared values (part of
+    /// <see cref="GameState.ResetAll"/>). Subscribers of <see cref="SaveProblemFound"/> stay.</summary>
+    internal static void ResetStatics()
+    {
+        i_level = 0; i_gems = 0; bl_setVibrate = true; pushnotstart = false; accept = false;
+        ResetDressing();
+        ResetDifficulty();
+        ResetSaveState();
+    }
+
     // ---- level set-up derived from the level index (stage count, environment, enemies, difficulty, platform)
     // ---- joins here, with the holder's scene references.
 

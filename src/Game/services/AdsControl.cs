@@ -6,6 +6,7 @@ public static class AdsControl
     public static bool GetRewardAvailable() => false;
     /// <summary>How many interstitials the game has asked for in this process (there is nothing to show them).</summary>
     public static int InterstitialRequests { get; private set; }
+    internal static void ResetStatics() => InterstitialRequests = 0;
 
     public static void showAds()
     {

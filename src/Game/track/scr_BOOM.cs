@@ -6,7 +6,7 @@ using Engine.Rendering;
 namespace Game;
 
 /// <summary>A bomb on the lane: slides from side to side until the vehicle touches it, then blows the loose balls
-/// around it away. Balls the vehicle already pushes (layer 0) stay where they are.</summary>
+/// around it away. Balls the vehicle already pushes (on the track layer) stay where they are.</summary>
 public class scr_BOOM : Behaviour
 {
     // ---- editor values ----
@@ -49,7 +49,7 @@ public class scr_BOOM : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!bl_armed || other.SceneObject.Tag != "Player") return;
+        if (!bl_armed || other.SceneObject.Tag != Tags.Player) return;
         Explode();
     }
 
@@ -63,7 +63,7 @@ public class scr_BOOM : Behaviour
         float force = stärke / 1000f;
         foreach (var c in hits)
         {
-            if (c.SceneObject.Layer == 0) continue;
+            if (c.SceneObject.Layer == Layers.Track) continue;
             c.AttachedRigidBody?.AddExplosionForce(force, centre, radius);
         }
         hits.Clear();

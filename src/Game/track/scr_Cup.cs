@@ -83,7 +83,7 @@ public class scr_Cup : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var ball = other.SceneObject;
-        if (!bl_check || ball.Tag != "Ball") return;
+        if (!bl_check || ball.Tag != Tags.Ball) return;
         float x = ball.Transform.Position.X;
         Invoke(() => SpwanSplash(x), 0.3f);
         i_ballCount++;
@@ -95,7 +95,7 @@ public class scr_Cup : Behaviour
             if (gemsTextOut != null) gemsTextOut.Value = g;
         }
         scr_Game.i_score = Saturating.Add(scr_Game.i_score, 1);
-        ball.Layer = 9;
+        ball.Layer = Layers.Counted;
         scr_Game.scoreBounceAnim = true;
         ShowCount();
         if (i_ballCount == i_ballNeed)
@@ -113,8 +113,8 @@ public class scr_Cup : Behaviour
         var ball = other.SceneObject;
         // Only a ball this basin counted can be taken off the count: one that fell in before the vehicle stopped
         // was never counted, and subtracting it would drive the counter below zero.
-        if (!bl_check || ball.Tag != "Ball" || ball.Layer != 9) return;
-        ball.Layer = 11;
+        if (!bl_check || ball.Tag != Tags.Ball || ball.Layer != Layers.Counted) return;
+        ball.Layer = Layers.Loose;
         i_ballCount--;
         scr_Game.i_score--;
         ShowCount();

@@ -26,7 +26,7 @@ public class scr_Enemy : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.SceneObject;
-        if (o.Tag == "Player") return;
+        if (o.Tag == Tags.Player) return;
         o.Transform.Position = Vector3.Zero;
         SceneObject.Destroy(o);
     }

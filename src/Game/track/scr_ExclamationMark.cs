@@ -32,7 +32,7 @@ public class scr_ExclamationMark : Behaviour
 
     private void Show(Collider other)
     {
-        if (bl_shown || tr_image == null || other.SceneObject.Tag != "Player") return;
+        if (bl_shown || tr_image == null || other.SceneObject.Tag != Tags.Player) return;
         tr_image.LocalScale = Vector3.Zero;
         tr_image.Owner.SetActive(true);
         bl_grow = true;

@@ -11,6 +11,8 @@ public class scr_Material : Behaviour
     /// <summary>The star material the basin gives the vehicle.</summary>
     public static Material? mat_starplayer;
 
+    internal static void ResetStatics() { bl_staranim = false; mat_starplayer = null; }
+
     public Material? mat_starPlayer;
 
     private float fl_hue;

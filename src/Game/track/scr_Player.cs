@@ -29,6 +29,13 @@ public class scr_Player : Behaviour
     public static Material? mat_perfectS;
     public static Material? mat_normal;
 
+    internal static void ResetStatics()
+    {
+        tr = null; box_2 = null; bl_move = false; rand = 0f; done = false; perfect = false;
+        tr_targetStaubsaugerS = null; playerSpeed = 50f; trailS = null; bl_sizeUp = false;
+        fl_scale = 1.8f; fl_camScale = 1f; mr = null; mat_perfectS = null; mat_normal = null;
+    }
+
     // ---- scene references ----
     public BoxCollider? box;
     public Transform? tr_targetStaubsauger;
@@ -145,7 +152,7 @@ public class scr_Player : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.SceneObject;
-        if (o.Tag == "Stop")
+        if (o.Tag == Tags.Stop)
         {
             if (scr_Game.stageNow >= scr_Perm.i_stages - 1 && winEffect != null)
                 SceneObject.Instantiate(winEffect, o.Transform.Position, Quaternion.Identity);
@@ -157,12 +164,12 @@ public class scr_Player : Behaviour
             if (scr_Game.stageNow < scr_Game.scr_cup.Count) scr_Game.scr_cup[scr_Game.stageNow].bl_check = true;
             tr_targetStaubsauger?.Owner.SetActive(false);
         }
-        else if (o.Tag == "Ball") o.Layer = 0;
+        else if (o.Tag == Tags.Ball) o.Layer = Layers.Track;
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (bl_move || other.SceneObject.Tag != "Ball") return;
+        if (bl_move || other.SceneObject.Tag != Tags.Ball) return;
         var rb = other.AttachedRigidBody;
         if (rb != null) rb.Velocity = ballPushVelocity;
     }

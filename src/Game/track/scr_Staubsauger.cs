@@ -19,7 +19,7 @@ public class scr_Staubsauger : Behaviour
 
     private void Pull(Collider other)
     {
-        if (other.SceneObject.Tag != "Ball" || other.AttachedRigidBody is not { } rb) return;
+        if (other.SceneObject.Tag != Tags.Ball || other.AttachedRigidBody is not { } rb) return;
         var d = (tr_self ?? Transform).Position - other.Transform.Position;
         d.Y = 0f;
         // A ball right at the centre gets no direction rather than NaN.

@@ -48,6 +48,6 @@ public class scr_wall : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.SceneObject;
-        if (o.Tag != "Player") o.SetActive(false);
+        if (o.Tag != Tags.Player) o.SetActive(false);
     }
 }

@@ -199,10 +199,10 @@ public sealed class Autopilot : IInputSource
         // Driving, it heads for loose balls; standing at a stop line, it sweeps for any ball still on the lane ahead.
         bool standing = !scr_Player.bl_move;
         float ahead = standing ? 22f : LookAhead;
-        world.FindAllWithTag("Ball", balls);
+        world.FindAllWithTag(Tags.Ball, balls);
         foreach (var ball in balls)
         {
-            if (ball.Layer == 9 || (!standing && ball.Layer != 11)) continue;
+            if (ball.Layer == Layers.Counted || (!standing && ball.Layer != Layers.Loose)) continue;
             var p = ball.Transform.Position;
             float dz = p.Z - pos.Z;
             if (dz < (standing ? -2f : 1f) || dz > ahead || p.Y < -0.5f) continue;

@@ -13,8 +13,8 @@ public class LevelContentTests
     private static IEnumerable<(SceneObject Child, string Kind)> Classify(SceneObject group) =>
         group.Transform.Children.Select(t => (t.Owner, t.Owner.Tag switch
         {
-            "Enemy" => "enemy",
-            "BOOM" => t.Owner.GetComponent<scr_wall>() != null ? "wall" : "bomb", // moving walls are checked in HazardTests
+            Tags.Enemy => "enemy",
+            Tags.BOOM => t.Owner.GetComponent<scr_wall>() != null ? "wall" : "bomb", // moving walls are checked in HazardTests
             _ => "ball",
         }));
 
@@ -39,7 +39,7 @@ public class LevelContentTests
                 switch (kind)
                 {
                     case "ball":
-                        Assert.Equal("Untagged", c.Tag);
+                        Assert.Equal(Tags.Untagged, c.Tag);
                         Assert.Same(LevelContent.BallMeshes[0], c.GetComponent<MeshFilter>()?.Mesh);
                         Assert.Same(LevelContent.BallMaterial, c.GetComponent<MeshRenderer>()?.Material);
                         Assert.Equal(0.5f, c.GetComponent<SphereCollider>()!.Radius);
@@ -73,7 +73,7 @@ public class LevelContentTests
             // The builder swaps the mesh of every shown part that is not tagged as a hazard or decoration.
             foreach (var mf in g.GetComponentsInChildren<MeshFilter>(includeInactive: true))
                 if (mf.Transform.Parent != g.Transform)
-                    Assert.Contains(mf.SceneObject.Tag, new[] { "Enemy", "BOOM", "Deko" });
+                    Assert.Contains(mf.SceneObject.Tag, new[] { Tags.Enemy, Tags.BOOM, Tags.Deko });
             for (int i = 0; i < balls.Count; i++)
             {
                 for (int j = i + 1; j < balls.Count; j++)

@@ -12,8 +12,6 @@ public static class StageContent
 {
     /// <summary>Track length of the stage template; the builder adds 180.</summary>
     public const float TemplateLength = 20f;
-    /// <summary>Physics layer of the vehicle. Balls use 11 (loose), 0 (touched by the vehicle) and 9 (in a basin).</summary>
-    public const int PlayerLayer = Layers.Player;
     /// <summary>The vehicle's reach in its own units: from the blade's front, this deep and this wide.</summary>
     /// <summary>Height above the track of the basin's counting volume and of its side rims.</summary>
     public const float CountTop = 20f, RimHeight = 2.5f;
@@ -73,9 +71,9 @@ public static class StageContent
         // 0: the track: unit box scaled to (width, 1, length); stripes in its unit space stretch with it.
         var track = Box("Ground", R, new Vector3(0, top - 0.5f, 0), new Vector3(30, 1, c), ground, collider: true);
         for (int i = 0; i < 9; i++)
-            Box("Mark", track.Transform, new Vector3(0, 0.501f, -0.45f + i * 0.1125f), new Vector3(0.012f, 0.002f, 0.045f), marking).Tag = "bonuslinerand";
+            Box("Mark", track.Transform, new Vector3(0, 0.501f, -0.45f + i * 0.1125f), new Vector3(0.012f, 0.002f, 0.045f), marking).Tag = Tags.bonuslinerand;
         foreach (float x in new[] { -0.47f, 0.47f })
-            Box("Edge", track.Transform, new Vector3(x, 0.501f, 0), new Vector3(0.02f, 0.002f, 1f), marking).Tag = "bonuslinerand";
+            Box("Edge", track.Transform, new Vector3(x, 0.501f, 0), new Vector3(0.02f, 0.002f, 1f), marking).Tag = Tags.bonuslinerand;
 
         // 1: the basin. Its own box is the counting trigger over the pit; it is also the body that pulses.
         var cupObj = new SceneObject("Cup", R);
@@ -149,7 +147,7 @@ public static class StageContent
         var barrier = new SceneObject("StopLine", R);
         barrier.Transform.LocalPosition = new Vector3(0, top, c * 0.5f - 4.5f);
         Box("Line", barrier.Transform, new Vector3(0, 0.01f, -StopAhead), new Vector3(52f, 0.02f, 1.2f), StopPaint);
-        var stop = new SceneObject("Stop", barrier.Transform) { Tag = "Stop", Layer = Layers.StopLine };
+        var stop = new SceneObject("Stop", barrier.Transform) { Tag = Tags.Stop, Layer = Layers.StopLine };
         stop.Transform.LocalPosition = new Vector3(0, 0, -StopAhead);
         stop.Transform.LocalScale = new Vector3(30, 50, StopScaleZ);
         var stopBox = stop.AddComponent<BoxCollider>();
@@ -217,7 +215,7 @@ public static class StageContent
     /// that finds the balls it touches; children 0 trail, 1 dust, 2 the default skin.</summary>
     public static (SceneObject vehicle, scr_Player player) Vehicle(scr_Game game, SceneObject winEffect)
     {
-        var v = new SceneObject("Player") { Layer = PlayerLayer, Tag = "Player" };
+        var v = new SceneObject("Player") { Layer = Layers.Player, Tag = Tags.Player };
         v.Transform.Position = new Vector3(0, 0, 6f);
         v.Transform.LocalScale = new Vector3(1.5f, 1f, 1.5f);
         var body = v.AddComponent<RigidBody>();
@@ -250,7 +248,7 @@ public static class StageContent
         // balls out sideways and forwards at one and a half to two times the vehicle's speed.
         // They come after the skin, which must stay child 2: the star colour and the shop's skins go there.
         const float armLen = 7f;
-        var back = new SceneObject("Back", v.Transform) { Tag = "Player", Layer = Layers.Scoop };
+        var back = new SceneObject("Back", v.Transform) { Tag = Tags.Player, Layer = Layers.Scoop };
         var backBox = back.AddComponent<BoxCollider>();
         backBox.Center = new Vector3(0, (1.2f - BelowTrack) / 2f, 1.9f);
         backBox.Size = new Vector3(2f * ScoopHalfWidth, 1.2f + BelowTrack, 0.3f);
@@ -258,7 +256,7 @@ public static class StageContent
         foreach (int side in new[] { -1, 1 })
         {
             // Tagged like the vehicle: hazards take whatever touches them unless it is the player.
-            var arm = new SceneObject("Arm", v.Transform) { Tag = "Player", Layer = Layers.Scoop };
+            var arm = new SceneObject("Arm", v.Transform) { Tag = Tags.Player, Layer = Layers.Scoop };
             arm.Transform.LocalPosition = new Vector3(side * ScoopHalfWidth, 0f, 1.8f);
             var armBox = arm.AddComponent<BoxCollider>();
             armBox.Center = new Vector3(0, (1.2f - BelowTrack) / 2f, armLen / 2f);
@@ -267,7 +265,7 @@ public static class StageContent
         }
         // A lid over the scoop, just above one ball: balls crowded in the scoop cannot climb over each other and
         // be squeezed out upwards, and a thrown ball leaves the scoop low.
-        var lid = new SceneObject("Lid", v.Transform) { Tag = "Player", Layer = Layers.Scoop };
+        var lid = new SceneObject("Lid", v.Transform) { Tag = Tags.Player, Layer = Layers.Scoop };
         var lidBox = lid.AddComponent<BoxCollider>();
         lidBox.Center = new Vector3(0, LidHeight + 0.25f, 5.2f);
         lidBox.Size = new Vector3(8.6f, 0.5f, 6.8f);
@@ -275,7 +273,7 @@ public static class StageContent
         // it throws the balls it holds and those rolling just ahead. It starts at the blade: a ball behind the blade
         // would be thrown into the vehicle's own body and off over it. Its own layer keeps it from meeting the stop
         // volume, so the vehicle's size does not change where it stands (see GameScene.SetLayers).
-        var reachObj = new SceneObject("Reach", v.Transform) { Tag = "Player", Layer = Layers.Scoop };
+        var reachObj = new SceneObject("Reach", v.Transform) { Tag = Tags.Player, Layer = Layers.Scoop };
         var reach = reachObj.AddComponent<BoxCollider>();
         reach.IsTrigger = true;
         reach.Center = new Vector3(0, 1f, ReachFrom + ReachDepth / 2f);

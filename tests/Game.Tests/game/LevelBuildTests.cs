@@ -97,7 +97,7 @@ public class LevelBuildTests
         var cup = scr_Game.scr_cup[0];
         cup.Init(6); // needs 3
         var white = cup.txt_ballCount!.Color;
-        var balls = s.World.FindAllWithTag("Ball").Take(4).ToList();
+        var balls = s.World.FindAllWithTag(Tags.Ball).Take(4).ToList();
         cup.bl_check = true;
         void Enter(SceneObject b) => s.World.Guard("enter", () => InvokeTrigger(cup, b, enter: true));
         void Exit(SceneObject b) => s.World.Guard("exit", () => InvokeTrigger(cup, b, enter: false));
@@ -114,7 +114,7 @@ public class LevelBuildTests
         Exit(balls[1]);
         Enter(balls[1]); // below the need after green: red
         Assert.Equal(MathX.HsvToRgb(0f, 0.75f, 1f), cup.txt_ballCount.Color);
-        Assert.Equal(9, balls[1].Layer);
+        Assert.Equal(Layers.Counted, balls[1].Layer);
         Assert.Equal(2, scr_Game.i_score);
     }
 

@@ -18,7 +18,7 @@ public class HazardTests
         {
             var g = HazardWorld.Group();
             var b = HazardContent.DressBomb(ContentParts.Bomb(Kit, g, "Bomb", Vector2.Zero), 4f);
-            return (b, HazardWorld.Ball(4.5f, 0f), HazardWorld.Ball(0f, 12f), HazardWorld.Ball(0f, -4f, layer: 0),
+            return (b, HazardWorld.Ball(4.5f, 0f), HazardWorld.Ball(0f, 12f), HazardWorld.Ball(0f, -4f, layer: Layers.Track),
                 HazardWorld.Ball(0f, HazardContent.BombRadius + 5f), HazardWorld.Vehicle(0f, -40f));
         });
         w.Frames(40);

@@ -22,8 +22,6 @@ public static class HazardContent
     /// <summary>Moving walls appear from this stage on, as the bombs do.</summary>
     public const int FirstWallStage = 2;
     public const float WallSpeed = 2.5f;
-    /// <summary>Warning volumes sit on this layer, which only meets the vehicle's.</summary>
-    public const int WarnLayer = Layers.Warn;
     /// <summary>How far before (and after) its hazard a warning volume reaches along the lane. With the vehicle's
     /// reach of 18 to 30 units ahead this shows the sign about 0.7 s before the vehicle gets there, and not yet while
     /// it waits at the start.</summary>
@@ -50,27 +48,17 @@ public static class HazardContent
 
     private static readonly Mesh cube = Primitives.Cube(), ball = Primitives.Sphere(12), disc = Primitives.Cylinder(24);
 
-    private static bool applied;
-
-    /// <summary>Dresses every ball-group template once per process; later calls do nothing.</summary>
-    public static void Apply()
-    {
-        if (applied) return;
-        applied = true;
-        for (int s = 0; s < BallGroupDesigns.Stages; s++)
-            foreach (var g in LevelContent.BallGroups(s)) DressGroup(g, s);
-    }
-
     /// <summary>Warning volumes meet only the vehicle and its reach, never the balls rolling through them.</summary>
     public static void SetLayers(World world)
     {
         for (int l = 0; l < 32; l++)
-            if (l is not (Layers.Player or Layers.Scoop)) world.Physics.SetLayerCollision(WarnLayer, l, false);
+            if (l is not (Layers.Player or Layers.Scoop)) world.Physics.SetLayerCollision(Layers.Warn, l, false);
     }
 
     /// <summary>Half the lane width of a stage (the track is 30 wide, times 1.125 per stage).</summary>
     private static float LaneHalfWidth(int stage) => 15f * MathF.Pow(1.125f, stage);
 
+    /// <summary>Dresses a freshly built group template of a stage with its hazards.</summary>
     internal static void DressGroup(SceneObject group, int stage)
     {
         var balls = new List<Vector2>();
@@ -78,15 +66,15 @@ public static class HazardContent
         foreach (var c in group.Transform.Children)
         {
             var p = new Vector2(c.LocalPosition.X, c.LocalPosition.Z);
-            if (c.Owner.Tag is "Enemy" or "BOOM") hazards.Add(p);
+            if (c.Owner.Tag is Tags.Enemy or Tags.BOOM) hazards.Add(p);
             else balls.Add(p);
         }
         foreach (var c in group.Transform.Children.ToArray())
         {
             var o = c.Owner;
-            if (o.Tag == "BOOM" && o.GetComponent<scr_BOOM>() == null)
+            if (o.Tag == Tags.BOOM)
                 DressBomb(o, BombSlide(new Vector2(c.LocalPosition.X, c.LocalPosition.Z), balls, LaneHalfWidth(stage)));
-            else if (o.Tag == "Enemy" && o.GetComponent<scr_Enemy>() == null)
+            else if (o.Tag == Tags.Enemy)
                 DressEnemy(o);
         }
         if (stage >= FirstWallStage && WallSpot(balls, hazards) is float z) AddWall(group, stage, z);
@@ -135,7 +123,7 @@ public static class HazardContent
         boom.stärke = BombStrength;
         boom.moveDist = moveDist;
 
-        var blast = new SceneObject("Explosion", bomb.Transform) { Tag = ContentParts.PartTag };
+        var blast = new SceneObject("Explosion", bomb.Transform) { Tag = Tags.Deko };
         blast.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         var ps = blast.AddComponent<ParticleSystem>();
         ps.PlayOnAwake = false;
@@ -157,7 +145,7 @@ public static class HazardContent
         boom.ps = ps;
 
         // The fire at the fuse's tip, spitting sparks until the bomb goes off.
-        var fire = new SceneObject("Fire", bomb.Transform) { Tag = ContentParts.PartTag };
+        var fire = new SceneObject("Fire", bomb.Transform) { Tag = Tags.Deko };
         fire.Transform.LocalPosition = new Vector3(0f, 2.75f, 0f);
         var sp = fire.AddComponent<ParticleSystem>();
         sp.StartColor = new Color(1f, 0.95f, 0.5f);
@@ -184,7 +172,7 @@ public static class HazardContent
     public static scr_Enemy DressEnemy(SceneObject enemy)
     {
         var parts = enemy.Transform.Children.ToArray();
-        var can = new SceneObject("Can", enemy.Transform) { Tag = ContentParts.PartTag };
+        var can = new SceneObject("Can", enemy.Transform) { Tag = Tags.Deko };
         foreach (var p in parts) p.SetParent(can.Transform, keepWorld: false);
         var e = enemy.AddComponent<scr_Enemy>();
         e.tr_can = can.Transform;
@@ -199,7 +187,7 @@ public static class HazardContent
     public static SceneObject AddWall(SceneObject group, int stage, float z)
     {
         float width = WallWidth(stage);
-        var root = new SceneObject("Wall", group.Transform) { Tag = "BOOM" };
+        var root = new SceneObject("Wall", group.Transform) { Tag = Tags.BOOM };
         root.Transform.LocalPosition = new Vector3(0f, -1f, z);
         var wall = root.AddComponent<scr_wall>();
         wall.moveDist = WallSlide(stage);
@@ -231,7 +219,7 @@ public static class HazardContent
     /// <summary>A warning volume on the hazard with its "!" sign floating above the hazard.</summary>
     public static scr_ExclamationMark AddSign(SceneObject hazard, float laneY)
     {
-        var warn = new SceneObject("Warn", hazard.Transform) { Tag = ContentParts.PartTag, Layer = WarnLayer };
+        var warn = new SceneObject("Warn", hazard.Transform) { Tag = Tags.Deko, Layer = Layers.Warn };
         warn.Transform.LocalPosition = new Vector3(0f, laneY, 0f);
         var box = warn.AddComponent<BoxCollider>();
         box.IsTrigger = true;
@@ -241,7 +229,7 @@ public static class HazardContent
         var mark = warn.AddComponent<scr_ExclamationMark>();
 
         // Seen from either side: a yellow disc with a red rim, the mark going through it.
-        var sign = new SceneObject("Sign", warn.Transform) { Tag = ContentParts.PartTag };
+        var sign = new SceneObject("Sign", warn.Transform) { Tag = Tags.Deko };
         sign.Transform.LocalPosition = new Vector3(0f, 5.8f, 0f);
         sign.Transform.LocalScale = new Vector3(SignScale);
         var face = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
@@ -264,7 +252,7 @@ public static class HazardContent
 
     private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale)
     {
-        var o = new SceneObject(name, parent.Transform) { Tag = ContentParts.PartTag };
+        var o = new SceneObject(name, parent.Transform) { Tag = Tags.Deko };
         o.Transform.LocalPosition = position;
         o.Transform.LocalScale = scale;
         o.AddComponent<MeshFilter>().Mesh = mesh;

@@ -18,7 +18,7 @@ internal sealed class GameTestScope : IDisposable
 
     public GameTestScope(bool accepted = true, int seed = 3, int level = 0)
     {
-        ResetRunStatics();
+        GameState.ResetAll();
         scr_Perm.i_level = level;
         scr_Perm.accept = accepted;
         if (accepted) scr_Perm.Save(); // the holder reloads the save when the scene starts
@@ -31,19 +31,6 @@ internal sealed class GameTestScope : IDisposable
 
     public World World => Runner.World;
     public scr_Game Game => World.FindFirst<scr_Game>()!;
-
-    public static void ResetRunStatics()
-    {
-        scr_Game.stageNow = 0; scr_Game.i_score = 0; scr_Game.i_best = 0;
-        scr_Game.bl_start = false; scr_Game.won = false; scr_Game.bl_waitEnd = false; scr_Game.scoreBounceAnim = false;
-        scr_Game.isStart = false; scr_Game.i_levelGems = 0; scr_Game.i_bonusGems = 0; scr_Game.i_shownGems = 0;
-        scr_Game.bl_countGems = false; scr_Game.bl_showPanels = false; scr_Game.bl_panelsWon = false;
-        scr_Perm.i_level = 0; scr_Perm.i_gems = 0; scr_Perm.difficulty = 0; scr_Perm.bl_setVibrate = true;
-        scr_Player.bl_move = false; scr_Player.done = false; scr_Player.perfect = false; scr_Player.bl_sizeUp = false;
-        scr_Player.playerSpeed = 50f; scr_Player.rand = 0f;
-        Scr_Fade.instance = null;
-        SoundManager_KESTA._soundManager = null;
-    }
 
     public void Frames(int n) => Runner.Run(n);
 

@@ -24,7 +24,7 @@ public class FairRunTests
         var thrown = new HashSet<SceneObject>();
         s.Runner.AfterUpdate = w =>
         {
-            w.FindAllWithTag("Ball", balls);
+            w.FindAllWithTag(Tags.Ball, balls);
             var vehicle = scr_Player.tr!.Position;
             foreach (var b in balls)
             {
@@ -88,7 +88,7 @@ public class FairRunTests
             float fastest = recent.Max();
             if (!scr_Player.bl_move || scr_Player.bl_sizeUp || fastest < 20f) return;
             float scale = scr_Player.tr!.LocalScale.X;
-            w.FindAllWithTag("Ball", balls);
+            w.FindAllWithTag(Tags.Ball, balls);
             foreach (var b in balls)
             {
                 var rel = b.Transform.Position - scr_Player.tr.Position;

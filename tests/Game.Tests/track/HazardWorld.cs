@@ -47,9 +47,9 @@ internal sealed class HazardWorld : IDisposable
     }
 
     /// <summary>A ball as the builder makes one, resting on the floor.</summary>
-    public static RigidBody Ball(float x, float z, int layer = 11)
+    public static RigidBody Ball(float x, float z, int layer = Layers.Loose)
     {
-        var o = new SceneObject("Ball") { Tag = "Ball", Layer = layer };
+        var o = new SceneObject("Ball") { Tag = Tags.Ball, Layer = layer };
         o.Transform.Position = new Vector3(x, 0.625f, z);
         o.Transform.LocalScale = new Vector3(1.25f);
         o.AddComponent<SphereCollider>().Radius = 0.5f;
@@ -63,7 +63,7 @@ internal sealed class HazardWorld : IDisposable
     /// <summary>A stand-in for the vehicle: a kinematic "Player" box on the vehicle's layer.</summary>
     public static RigidBody Vehicle(float x, float z)
     {
-        var o = new SceneObject("Player") { Tag = "Player", Layer = StageContent.PlayerLayer };
+        var o = new SceneObject("Player") { Tag = Tags.Player, Layer = Layers.Player };
         o.Transform.Position = new Vector3(x, 0f, z);
         var rb = o.AddComponent<RigidBody>();
         rb.IsKinematic = true;

@@ -17,7 +17,7 @@ public class HazardContentTests
         var mark = Assert.Single(marks);
         var box = mark.SceneObject.GetComponent<BoxCollider>();
         Assert.True(box is { IsTrigger: true }, $"{hazard.Name}: the sign needs a trigger volume");
-        Assert.Equal(HazardContent.WarnLayer, mark.SceneObject.Layer);
+        Assert.Equal(Layers.Warn, mark.SceneObject.Layer);
         Assert.True(mark.tr_image != null && mark.tr_image.IsChildOf(mark.Transform), $"{hazard.Name}: no sign image");
     }
 
@@ -25,19 +25,18 @@ public class HazardContentTests
     [MemberData(nameof(Stages))]
     public void Every_hazard_in_the_groups_works_and_keeps_clear_of_the_balls(int stage)
     {
-        HazardContent.Apply();
         float lane = 15f * MathF.Pow(1.125f, stage);
         var groups = LevelContent.BallGroups(stage);
         int walls = 0;
         foreach (var g in groups)
         {
-            var balls = g.Transform.Children.Where(c => c.Owner.Tag is not ("Enemy" or "BOOM"))
+            var balls = g.Transform.Children.Where(c => c.Owner.Tag is not (Tags.Enemy or Tags.BOOM))
                 .Select(c => new Vector2(c.LocalPosition.X, c.LocalPosition.Z)).ToList();
             foreach (var c in g.Transform.Children)
             {
                 var o = c.Owner;
                 var at = new Vector2(c.LocalPosition.X, c.LocalPosition.Z);
-                if (o.Tag == "Enemy")
+                if (o.Tag == Tags.Enemy)
                 {
                     var e = o.GetComponent<scr_Enemy>();
                     Assert.NotNull(e);
@@ -62,7 +61,7 @@ public class HazardContentTests
                     // It never reaches a ball lying in the group.
                     Assert.All(balls, b => Assert.True(MathF.Abs(b.Y - at.Y) >= box.Size.Z / 2f + 0.625f + 0.5f, $"stage {stage}: ball at {b} in the wall's way at z {at.Y}"));
                 }
-                else if (o.Tag == "BOOM")
+                else if (o.Tag == Tags.BOOM)
                 {
                     var boom = o.GetComponent<scr_BOOM>();
                     Assert.NotNull(boom);
@@ -89,7 +88,6 @@ public class HazardContentTests
     [Fact]
     public void Bombs_mostly_slide_a_good_way()
     {
-        HazardContent.Apply();
         var slides = Enumerable.Range(0, 5).SelectMany(LevelContent.BallGroups).SelectMany(g => g.GetComponentsInChildren<scr_BOOM>(includeInactive: true))
             .Select(b => b.moveDist).ToList();
         Assert.NotEmpty(slides);
@@ -120,7 +118,7 @@ public class HazardContentTests
     [Fact]
     public void On_a_tall_screen_the_camera_backs_off_before_the_vehicle_keeps_its_distance()
     {
-        GameTestScope.ResetRunStatics();
+        GameState.ResetAll();
         using var save = new SaveTestScope();
         scr_Perm.accept = true;
         scr_Perm.Save();

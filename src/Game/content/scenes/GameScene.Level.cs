@@ -46,7 +46,6 @@ public static partial class GameScene
         game.pref_deko4 = LevelContent.DecoSet(5);
         game.pref_deko5 = LevelContent.DecoSet(3);
         game.pref_deko6 = LevelContent.DecoSet(0);
-        HazardContent.Apply();
         game.obj_balls1 = LevelContent.BallGroups(0);
         game.obj_balls2 = LevelContent.BallGroups(1);
         game.obj_balls3 = LevelContent.BallGroups(2);

@@ -72,12 +72,18 @@ public static class LevelContent
         for (int s = 0; s < all.Length; s++)
         {
             all[s] = new List<SceneObject>();
-            foreach (var layout in BallGroupDesigns.For(s)) all[s].Add(ToTemplate(kit, layout));
+            foreach (var layout in BallGroupDesigns.For(s))
+            {
+                var group = ToTemplate(kit, layout);
+                HazardContent.DressGroup(group, s);
+                all[s].Add(group);
+            }
         }
         return all;
     }
 
-    /// <summary>A group template: balls, then enemy candidates, then bombs, all direct children of "Balls".</summary>
+    /// <summary>A group template: balls, then enemy candidates, then bombs, all direct children of "Balls"; the
+    /// hazards' dressing (and a moving wall, from the third stage on) comes with <see cref="HazardContent.DressGroup"/>.</summary>
     private static SceneObject ToTemplate(ContentKit kit, BallLayout layout)
     {
         var root = SceneObject.CreateTemplate("Balls");

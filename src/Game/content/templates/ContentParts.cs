@@ -55,14 +55,11 @@ internal static class ContentParts
     /// <summary>The builder lifts every barrel to this height in the group; its parts hang below to reach the lane.</summary>
     public const float BarrelPivot = 0.5f;
 
-    /// <summary>Parts of enemies and bombs carry this tag so the builder's ball-shape swap passes them by.</summary>
-    public const string PartTag = "Deko";
-
     /// <summary>A shown mesh that belongs to a hazard rather than being a ball.</summary>
     private static SceneObject Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3? euler = null)
     {
         var o = Show(parent, name, mesh, material, position, scale, euler);
-        o.Tag = PartTag;
+        o.Tag = Tags.Deko;
         return o;
     }
 
@@ -73,7 +70,7 @@ internal static class ContentParts
     public static SceneObject Robot(ContentKit kit, SceneObject parent, string name, Vector2 xz)
     {
         var root = Group(parent, name, new Vector3(xz.X, LaneBelowGroup, xz.Y));
-        root.Tag = "Enemy";
+        root.Tag = Tags.Enemy;
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true; box.Size = new Vector3(2.4f, 2.5f, 2.4f); box.Center = new Vector3(0, 1.25f, 0);
         Part(root, "Body", kit.RoundedBox, kit.EnemyRed, new Vector3(0, 1.35f, 0), new Vector3(2.2f, 1.9f, 2.1f));
@@ -93,7 +90,7 @@ internal static class ContentParts
     public static SceneObject Saw(ContentKit kit, SceneObject parent, string name, Vector2 xz)
     {
         var root = Group(parent, name, new Vector3(xz.X, LaneBelowGroup, xz.Y));
-        root.Tag = "Enemy";
+        root.Tag = Tags.Enemy;
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true; box.Size = new Vector3(2.8f, 3f, 1f); box.Center = new Vector3(0, 1.5f, 0);
         Part(root, "Base", kit.RoundedBox, kit.EnemyDark, new Vector3(0, 0.18f, 0), new Vector3(1.8f, 0.36f, 1.1f));
@@ -107,7 +104,7 @@ internal static class ContentParts
     public static SceneObject Barrel(ContentKit kit, SceneObject parent, string name, Vector2 xz)
     {
         var root = Group(parent, name, new Vector3(xz.X, BarrelPivot, xz.Y));
-        root.Tag = "Enemy";
+        root.Tag = Tags.Enemy;
         const float lane = LaneBelowGroup - BarrelPivot; // the lane, seen from the pivot
         var box = root.AddComponent<BoxCollider>();
         box.IsTrigger = true; box.Size = new Vector3(2.4f, 1.7f, 2.4f); box.Center = new Vector3(0, lane + 0.85f, 0);
@@ -127,7 +124,7 @@ internal static class ContentParts
     public static SceneObject Bomb(ContentKit kit, SceneObject parent, string name, Vector2 xz)
     {
         var root = Group(parent, name, new Vector3(xz.X, LaneBelowGroup, xz.Y));
-        root.Tag = "BOOM";
+        root.Tag = Tags.BOOM;
         var sphere = root.AddComponent<SphereCollider>();
         sphere.IsTrigger = true; sphere.Radius = 1.5f; sphere.Center = new Vector3(0, 1f, 0);
         Part(root, "Shell", kit.Sphere, kit.Bomb, new Vector3(0, 1f, 0), 2f);

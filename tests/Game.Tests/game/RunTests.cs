@@ -66,7 +66,7 @@ public class RunTests
         s.Runner.AfterUpdate = w =>
         {
             worstVehicleY = Math.Max(worstVehicleY, MathF.Abs(scr_Player.tr!.Position.Y));
-            foreach (var b in w.FindAllWithTag("Ball"))
+            foreach (var b in w.FindAllWithTag(Tags.Ball))
             {
                 var p = b.Transform.Position;
                 if (p.Y < -5.7f && MathF.Abs(p.X) < 14f) sunk++;
