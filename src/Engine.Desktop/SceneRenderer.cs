@@ -7,9 +7,9 @@ using Material = Engine.Rendering.Material;
 
 namespace Engine.Desktop;
 
-/// <summary>Draws the 3D scene of a world for each active camera (ascending depth): opaque meshes batched by mesh and
-/// material (instanced when there are several), spheres as impostors, then transparent meshes back to front, then
-/// particles and trails.</summary>
+/// <summary>Submits the engine's <see cref="RenderList"/> for each of its cameras: opaque batches (instanced when
+/// the list says so), spheres as impostors, then transparent meshes back to front, then particles and trails. What
+/// is drawn, culled and grouped is the list's decision; this class only uploads and draws.</summary>
 internal sealed class SceneRenderer
 {
     private readonly GpuCache cache;
