@@ -118,7 +118,7 @@ internal static class RenderBench
             // The same set our renderer draws in the last frame: what its culling keeps.
             foreach (var mr in world.FindAll<MeshRenderer>())
                 if (mr.Enabled && mr.GetComponent<MeshFilter>()?.Mesh is { } mesh && mr.Material is { } mat
-                    && host.Scene.WouldDraw(mesh, mr.Transform.LocalToWorldMatrix, main, world.Render))
+                    && RenderList.WouldDraw(mesh, mr.Transform.LocalToWorldMatrix, main, world.Render))
                     items.Add((mesh, mat, mr.Transform.LocalToWorldMatrix));
             frozen = new Frozen(items, main, world.Render);
         }
@@ -139,7 +139,7 @@ internal static class RenderBench
         var meshes = f.Items.Where(x => !x.Mesh.IsSphere || x.Material.MainTexture != null).Select(x => (G: cache.Mesh(x.Mesh), x.Material, x.Model)).ToList();
         var spheres = f.Items.Where(x => x.Mesh.IsSphere && x.Material.MainTexture == null)
             .GroupBy(x => x.Material)
-            .Select(g => (Material: g.Key, Data: g.Select(x => new Vector4(Vector3.Transform(cache.Mesh(x.Mesh).Centre, x.Model), cache.Mesh(x.Mesh).Radius * new Vector3(x.Model.M11, x.Model.M12, x.Model.M13).Length())).ToArray()))
+            .Select(g => (Material: g.Key, Data: g.Select(x => new Vector4(Vector3.Transform(x.Mesh.Bounds.Centre, x.Model), x.Mesh.Bounds.Radius * new Vector3(x.Model.M11, x.Model.M12, x.Model.M13).Length())).ToArray()))
             .ToList();
         // Quad with a per-instance sphere stream.
         Vector3[] corners = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)];

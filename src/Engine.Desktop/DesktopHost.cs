@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Platform;
+using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
 
@@ -21,7 +22,6 @@ public sealed class DesktopHost : IDisposable
     private readonly DesktopOptions options;
     private readonly GpuCache cache = new();
     private readonly SceneRenderer scene;
-    internal SceneRenderer Scene => scene;
     private readonly UiRenderer ui;
     private readonly FontAtlas font = new();
     private readonly RaylibAudio? audio;
@@ -120,7 +120,7 @@ public sealed class DesktopHost : IDisposable
         HandleWindowKeys();
         ApplyFrameRate();
         UpdateViewport();
-        SceneRenderer.SetAspects(world, world.Screen.Width / (float)world.Screen.Height);
+        RenderList.SetAspects(world, world.Screen.Width / (float)world.Screen.Height);
 
         long t0 = Stopwatch.GetTimestamp();
         world.FrameUpdate(dt, input);

@@ -65,9 +65,6 @@ internal sealed class GpuMesh
     public int VertexCount;
     public bool Indexed;
     public int Version;
-    /// <summary>Bounding sphere in mesh space (spheres are drawn as impostors from it).</summary>
-    public Vector3 Centre;
-    public float Radius;
 
     // Instancing: a second VAO over the same buffers plus a per-instance model matrix stream.
     public uint InstanceVao, InstanceVbo;
@@ -87,17 +84,6 @@ internal sealed class GpuMesh
             var v2 = new Vector3[indices.Length]; var n2 = new Vector3[indices.Length]; var t2 = new Vector2[indices.Length];
             for (int i = 0; i < indices.Length; i++) { v2[i] = verts[indices[i]]; n2[i] = normals[indices[i]]; t2[i] = uvs[indices[i]]; }
             verts = v2; normals = n2; uvs = t2; indices = [];
-        }
-
-        // Bounding sphere about the box centre.
-        if (verts.Length > 0)
-        {
-            Vector3 min = verts[0], max = verts[0];
-            foreach (var v in verts) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-            g.Centre = (min + max) * 0.5f;
-            float r2 = 0;
-            foreach (var v in verts) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, g.Centre));
-            g.Radius = MathF.Sqrt(r2);
         }
 
         g.VertexCount = verts.Length;

@@ -40,7 +40,7 @@ internal sealed class UiRenderer
         var offset = new Vector2(viewport.X, viewport.Y);
         foreach (var it in items)
         {
-            var (centre, scale) = PressShrink(world, it);
+            var (centre, scale) = PressShrink(it);
             var q = Shrink(it.Quad, offset, centre + offset, scale);
             if (it.Image is { } img) DrawImage(img, it, q, scale);
             else if (it.Text is { } text) DrawText(text, it, q, scale);
@@ -51,7 +51,7 @@ internal sealed class UiRenderer
     }
 
     // ---------------------------------------------------------------- pressed look
-    private (Vector2 Centre, float Scale) PressShrink(World world, in UiDrawItem it)
+    private (Vector2 Centre, float Scale) PressShrink(in UiDrawItem it)
     {
         for (Transform? t = it.RectTransform; t != null; t = t.Parent)
         {
@@ -61,8 +61,7 @@ internal sealed class UiRenderer
                 info = (default, false);
                 foreach (var c in o.Components)
                 {
-                    if (c is Button b && !b.IsDestroyed && b.Pressed && t is RectTransform rt
-                        && UiGeometry.Project(world, rt, rt.Rect, out var bq))
+                    if (c is Button b && !b.IsDestroyed && b.Pressed && t is RectTransform rt && rt.TryGetScreenQuad(out var bq))
                     {
                         info = (bq.Center, true);
                         break;

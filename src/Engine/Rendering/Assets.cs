@@ -20,6 +20,32 @@ public sealed class Mesh
     public bool IsSphere { get; set; }
     public void MarkChanged() => Version++;
     public override string ToString() => Name;
+
+    private (Vector3 Centre, float Radius) bounds;
+    private int boundsVersion = -1;
+
+    /// <summary>Bounding sphere about the centre of the vertices' box, in mesh space; culling and sphere impostors
+    /// use it. Worked out again after <see cref="MarkChanged"/>.</summary>
+    public (Vector3 Centre, float Radius) Bounds
+    {
+        get
+        {
+            if (boundsVersion == Version) return bounds;
+            var verts = Vertices;
+            bounds = default;
+            if (verts.Length > 0)
+            {
+                Vector3 min = verts[0], max = verts[0];
+                foreach (var v in verts) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+                var centre = (min + max) * 0.5f;
+                float r2 = 0;
+                foreach (var v in verts) r2 = MathF.Max(r2, Vector3.DistanceSquared(v, centre));
+                bounds = (centre, MathF.Sqrt(r2));
+            }
+            boundsVersion = Version;
+            return bounds;
+        }
+    }
 }
 
 /// <summary>RGBA8 pixels made by code, rows from the top.</summary>

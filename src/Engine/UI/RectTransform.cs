@@ -130,11 +130,15 @@ public sealed class RectTransform : Transform
 
     /// <summary>The bounding rectangle in screen pixels (origin top-left, y down). World-space canvases are
     /// projected through their camera; an element behind it gives an empty rect.</summary>
-    public Rect GetScreenRect()
+    public Rect GetScreenRect() => TryGetScreenQuad(out var q) ? q.Bounds : default;
+
+    /// <summary>The element's full rect on screen as four corners (pixels, origin top-left, y down). False when it
+    /// cannot be seen (no canvas camera, or a corner behind it).</summary>
+    public bool TryGetScreenQuad(out ScreenQuad quad)
     {
         var world = Owner.World ?? World.Current;
-        if (world == null) return default;
-        return UiGeometry.Project(world, this, rect, out var q) ? q.Bounds : default;
+        if (world == null) { quad = default; return false; }
+        return UiGeometry.Project(world, this, rect, out quad);
     }
 
     /// <summary>Whether a screen pixel lies on this element (its full rect, scale and rotation included).</summary>
