@@ -77,7 +77,7 @@ internal static class BalanceBench
         Application.PersistentDataPath = folder;
         try
         {
-            LevelBench.ResetTo(level - 1);
+            LevelSetup.Prepare(level - 1);
             var runner = new HeadlessRunner(seed);
             // Many attempts run at once: worker threads per process would only compete (the results are the same).
             runner.World.Physics.MultiThreaded = false;

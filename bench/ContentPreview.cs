@@ -69,8 +69,7 @@ internal static class ContentPreview
     {
         Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), $"basin-rush-preview-game-{Environment.ProcessId}");
         Directory.CreateDirectory(Application.PersistentDataPath);
-        scr_Perm.i_level = level;
-        scr_Perm.accept = true;
+        LevelSetup.Prepare(level);
         scr_MapNew.upGratedIndex = scenery switch { 0 => 0, 1 => 7, 2 => 13, 3 => 19, 4 => 25, 5 => 32, _ => 38 };
         scr_Perm.Save(); // the holder reloads these when the scene starts
         GameRandom.Reseed(5);
@@ -96,7 +95,7 @@ internal static class ContentPreview
             host.Frame(i == frames - 1 ? path : null);
             if (i >= 60) { update.Add(host.LastTimes.Update); draw.Add(host.LastTimes.Draw); }
         }
-        float Median(List<float> l) { l.Sort(); return l.Count == 0 ? 0 : l[l.Count / 2]; }
+        double Median(List<float> l) => Bench.Stats.Median(l.Select(x => (double)x).ToList());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"game frames={update.Count} update_median_ms={Median(update):F2} draw_median_ms={Median(draw):F2}"));
         return 0;
     }

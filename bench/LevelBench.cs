@@ -1,3 +1,4 @@
+using static Bench.Stats;
 using System.Diagnostics;
 using Engine.Core;
 using Engine.Hosting;
@@ -23,7 +24,7 @@ internal static class LevelBench
             var factors = new List<double>();
             for (int i = 0; i < runs; i++)
             {
-                ResetTo(level: 7); // levels from index 7 on have five stages
+                LevelSetup.Prepare(level: 7); // levels from index 7 on have five stages
                 var runner = new HeadlessRunner(seed: 100 + i);
                 GameContent.Register(runner.World);
                 var watcher = new LevelWatcher(runner.World);
@@ -53,17 +54,5 @@ internal static class LevelBench
         finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
     }
 
-    internal static void ResetTo(int level)
-    {
-        GameState.ResetAll();
-        scr_Perm.i_level = level;
-        scr_Perm.accept = true;
-        scr_Perm.Save();
-    }
 
-    private static double Median(List<double> xs)
-    {
-        var s = xs.OrderBy(x => x).ToArray();
-        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
-    }
 }

@@ -1,3 +1,4 @@
+using static Bench.Stats;
 using System.Diagnostics;
 using System.Numerics;
 using Engine.Core;
@@ -164,14 +165,6 @@ internal static class PhysicsBench
         raw.World.Dispose();
     }
 
-    private static double Median(List<double> xs) => Percentile(xs, 0.5);
-
-    private static double Percentile(List<double> xs, double p)
-    {
-        var s = xs.ToArray();
-        Array.Sort(s);
-        return s[(int)Math.Clamp(Math.Round(p * (s.Length - 1)), 0, s.Length - 1)];
-    }
 
     private static Vector3 Kick(Random rnd) => new(rnd.NextSingle() * 8f - 4f, 0f, rnd.NextSingle() * 8f - 4f);
 

@@ -1,3 +1,4 @@
+using static Bench.Stats;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -80,9 +81,7 @@ internal static class RenderBench
     {
         Log.ToConsole = false;
         Directory.CreateDirectory(Application.PersistentDataPath);
-        Game.scr_Perm.i_level = 7;
-        Game.scr_Perm.accept = true;
-        Game.scr_Perm.Save();
+        Game.LevelSetup.Prepare(level: 7);
         GameRandom.Reseed(1);
         var world = new World();
         world.MakeCurrent();
@@ -207,14 +206,4 @@ internal static class RenderBench
         return times;
     }
 
-    private static double Median(List<double> xs) => Percentile(xs, 0.5);
-
-    private static double Percentile(List<double> xs, double q)
-    {
-        var s = xs.OrderBy(x => x).ToArray();
-        if (s.Length == 0) return double.NaN;
-        double pos = q * (s.Length - 1);
-        int lo = (int)Math.Floor(pos), hi = Math.Min(s.Length - 1, lo + 1);
-        return s[lo] + (s[hi] - s[lo]) * (pos - lo);
-    }
 }

@@ -25,7 +25,7 @@ internal static class RunProbe
         {
             for (int a = 0; a < attempts; a++)
             {
-                LevelBench.ResetTo(level);
+                LevelSetup.Prepare(level);
                 int seed = 1000 + a;
                 var runner = new HeadlessRunner(seed);
                 GameContent.Register(runner.World);

@@ -18,14 +18,9 @@ internal sealed class GameTestScope : IDisposable
 
     public GameTestScope(bool accepted = true, int seed = 3, int level = 0)
     {
-        GameState.ResetAll();
-        scr_Perm.i_level = level;
-        scr_Perm.accept = accepted;
-        if (accepted) scr_Perm.Save(); // the holder reloads the save when the scene starts
-        Runner = new HeadlessRunner(seed, Input);
+        LevelSetup.Prepare(level, accepted);
+        Runner = LevelSetup.Start(seed, Input);
         Runner.World.RethrowHookExceptions = true;
-        GameContent.Register(Runner.World);
-        Runner.LoadScene(0);
         Runner.Run(30); // past the opening fade, which takes no taps
     }
 

@@ -1,0 +1,28 @@
+using Engine.Core;
+using Engine.Hosting;
+
+namespace Game;
+
+/// <summary>The one way tests, benchmarks and tools start the game scene on a chosen level: every static back to its
+/// start, the level index (and the accepted privacy notice) in the save of the current data folder, then the scene
+/// built headless. The holder reloads the save when the scene starts, so the save is where the level must be.</summary>
+public static class LevelSetup
+{
+    /// <summary>Resets the run and writes a save at level index <paramref name="level"/> (0 is level 1).</summary>
+    public static void Prepare(int level, bool accepted = true)
+    {
+        GameState.ResetAll();
+        scr_Perm.i_level = level;
+        scr_Perm.accept = accepted;
+        if (accepted) scr_Perm.Save();
+    }
+
+    /// <summary>A headless runner with the game's scenes, scene 0 loaded (after <see cref="Prepare"/>).</summary>
+    public static HeadlessRunner Start(int seed, Engine.Platform.IInputSource? input = null)
+    {
+        var runner = new HeadlessRunner(seed, input);
+        GameContent.Register(runner.World);
+        runner.LoadScene(0);
+        return runner;
+    }
+}
