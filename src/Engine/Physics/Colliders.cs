@@ -1,3 +1,4 @@
+// The collider components (box and sphere) and the runtime state the physics world keeps on each.
 using System.Numerics;
 using Engine.Core;
 using Jitter2.Collision.Shapes;
@@ -44,11 +45,21 @@ public abstract class Collider : Component
         {
             if (host != null && !host.IsDestroyed) return host;
             if (!HasObject || IsDestroyed) return null;
-            for (var t = Transform; t != null; t = t.Parent)
-                foreach (var c in t.Owner.components)
-                    if (c is RigidBody rb && !rb.IsDestroyed) return rb;
-            return null;
+            return FindBody();
         }
+    }
+
+    /// <summary>The nearest live rigid body on the object or an ancestor, looked up afresh (the physics world uses it to
+    /// find, and to check, the body a collider belongs to).</summary>
+    internal RigidBody? FindBody()
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var comps = t.Owner.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody rb && !rb.IsDestroyed) return rb;
+        }
+        return null;
     }
 
     /// <summary>Whether the collider currently takes part in physics (enabled, active, live, not destroyed).</summary>
@@ -71,6 +82,9 @@ public abstract class Collider : Component
     [NotCloned] internal int filterLayer;
     [NotCloned] internal bool filterTrigger;
 
+    /// <summary>The Jitter body carrying the shape while registered: the host's, or the collider's own static one.</summary>
+    internal JBody JitterBody => host?.body ?? staticBody!;
+
     internal override void EngineAfterClone()
     {
         inWorld = queued = registered = false;
@@ -85,21 +99,21 @@ public abstract class Collider : Component
 
     internal override void EngineActiveChanged(bool active)
     {
-        var pw = SceneObject.World?.Physics;
-        if (pw == null) return;
-        if (active) pw.ColliderEntered(this);
-        else pw.ColliderLeft(this);
+        var registry = SceneObject.World?.Physics.Registry;
+        if (registry == null) return;
+        if (active) registry.ColliderEntered(this);
+        else registry.ColliderLeft(this);
     }
 
     internal override void EngineDetach()
     {
-        if (inWorld) SceneObject.World?.Physics.ColliderLeft(this);
+        if (inWorld) SceneObject.World?.Physics.Registry.ColliderLeft(this);
     }
 
     /// <summary>Geometry or trigger flag changed: rebuild the shape before the next step.</summary>
     protected void ShapeChanged()
     {
-        if (inWorld && HasObject) SceneObject.World?.Physics.Requeue(this);
+        if (inWorld && HasObject) SceneObject.World?.Physics.Registry.Enqueue(this);
     }
 
     /// <summary>Builds the Jitter shape in the frame given by <paramref name="toBody"/> (collider space → body space).</summary>

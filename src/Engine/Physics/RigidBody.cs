@@ -1,3 +1,4 @@
+// The rigid body component: mass, drag, velocities, forces, and the runtime state the physics world keeps on each.
 using System.Numerics;
 using Engine.Core;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -71,7 +72,7 @@ public sealed class RigidBody : Component
             float m = float.IsNaN(value) || value < MinimumMass ? MinimumMass : value;
             if (m == mass) return;
             mass = m;
-            if (inWorld) SceneObject.World?.Physics.Requeue(this);
+            if (inWorld) SceneObject.World?.Physics.Registry.Requeue(this);
         }
     }
 
@@ -218,14 +219,14 @@ public sealed class RigidBody : Component
 
     internal override void EngineActiveChanged(bool active)
     {
-        var pw = SceneObject.World?.Physics;
-        if (pw == null) return;
-        if (active) pw.BodyEntered(this);
-        else pw.BodyLeft(this);
+        var registry = SceneObject.World?.Physics.Registry;
+        if (registry == null) return;
+        if (active) registry.BodyEntered(this);
+        else registry.BodyLeft(this);
     }
 
     internal override void EngineDetach()
     {
-        if (inWorld) SceneObject.World?.Physics.BodyLeft(this);
+        if (inWorld) SceneObject.World?.Physics.Registry.BodyLeft(this);
     }
 }

@@ -1,5 +1,6 @@
+// Jitter shapes that know their collider, and how collider geometry and its frame on the body become such a shape.
 using System.Numerics;
-using Jitter2.Collision;
+using Engine.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -82,6 +83,14 @@ internal static class ShapeFactory
 
     private static float ScaleOf(in Matrix4x4 m) =>
         MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+
+    /// <summary>The collider-to-body frame: collider space → the space of a body at <paramref name="bodyPosition"/>
+    /// turned by <paramref name="bodyRotation"/> (scale, offset and rotation relative to the body included).</summary>
+    public static Matrix4x4 Frame(Transform collider, Vector3 bodyPosition, Quaternion bodyRotation) =>
+        collider.LocalToWorldMatrix * InverseRigid(bodyPosition, bodyRotation);
+
+    private static Matrix4x4 InverseRigid(Vector3 p, Quaternion q) =>
+        Matrix4x4.CreateTranslation(-p) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(q));
 
     /// <summary>Whether two collider-to-body frames are the same within rounding.</summary>
     public static bool SameFrame(in Matrix4x4 a, in Matrix4x4 b)

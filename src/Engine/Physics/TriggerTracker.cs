@@ -1,0 +1,173 @@
+// Trigger tracking: this step's trigger overlaps against the last step's, and the enter, stay and exit calls that
+// follow, in a fixed order.
+using System.Runtime.InteropServices;
+using Engine.Core;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace Engine.Physics;
+
+/// <summary>Owns the trigger pairs of one physics world (see <see cref="PhysicsWorld"/> for the rules). A pair is keyed by
+/// the creation indices of its colliders (lower, higher) and remembers each side's generation, so that a collider that
+/// left physics and came back starts a fresh overlap; <see cref="Dispatch"/> runs once after every physics step.</summary>
+internal sealed class TriggerTracker
+{
+    private enum TriggerKind : byte { Enter, Stay, Exit }
+
+    private struct Pair
+    {
+        public Collider A, B;
+        public int GenA, GenB;
+        public int Stamp;
+    }
+
+    private struct TriggerEvent
+    {
+        public long Key;
+        public Collider A, B;
+        public int GenA, GenB;
+        public TriggerKind Kind;
+    }
+
+    private readonly World world;
+    private readonly JWorld jw;
+    private readonly LayerMatrix layers;
+    private readonly List<Collider> triggers;
+    private readonly Dictionary<long, Pair> pairs = new();
+    private readonly List<TriggerEvent> events = new();
+    private readonly List<long> ended = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private int stamp;
+    private Collider? hookOther;
+    private readonly Action<Behaviour> enterHook, stayHook, exitHook;
+
+    /// <summary>Tracks the pairs of <paramref name="triggers"/>, the registered triggers that the world's
+    /// <see cref="BodyRegistry"/> keeps up to date, and calls hooks through <paramref name="world"/>.</summary>
+    public TriggerTracker(World world, JWorld jw, LayerMatrix layers, List<Collider> triggers)
+    {
+        this.world = world;
+        this.jw = jw;
+        this.layers = layers;
+        this.triggers = triggers;
+        // Cached once: a closure per call would allocate on every stay of every overlap.
+        enterHook = b => b.HookTriggerEnter(hookOther!);
+        stayHook = b => b.HookTriggerStay(hookOther!);
+        exitHook = b => b.HookTriggerExit(hookOther!);
+    }
+
+    /// <summary>Trigger overlaps that lasted through the last step.</summary>
+    public int PairCount => pairs.Count;
+
+    /// <summary>Finds this step's trigger overlaps, compares them with the last step's and calls the hooks.</summary>
+    public void Dispatch()
+    {
+        if (triggers.Count == 0 && pairs.Count == 0) return;
+        FindOverlaps();
+        if (events.Count == 0) return;
+        CollectionsMarshal.AsSpan(events).Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            var hook = e.Kind switch { TriggerKind.Enter => enterHook, TriggerKind.Stay => stayHook, _ => exitHook };
+            string name = e.Kind switch { TriggerKind.Enter => "OnTriggerEnter", TriggerKind.Stay => "OnTriggerStay", _ => "OnTriggerExit" };
+            Deliver(e.A, e.GenA, e.B, e.GenB, hook, name);
+            Deliver(e.B, e.GenB, e.A, e.GenA, hook, name);
+        }
+        events.Clear();
+        hookOther = null;
+    }
+
+    private void Deliver(Collider self, int genSelf, Collider other, int genOther, Action<Behaviour> hook, string name)
+    {
+        if (!Alive(self, genSelf) || !Alive(other, genOther)) return;
+        var own = self.SceneObject;
+        Notify(own, self, genSelf, other, genOther, hook, name);
+        var bodyObj = self.host?.SceneObject;
+        if (bodyObj != null && bodyObj != own) Notify(bodyObj, self, genSelf, other, genOther, hook, name);
+    }
+
+    private void Notify(SceneObject obj, Collider self, int genSelf, Collider other, int genOther, Action<Behaviour> hook, string name)
+    {
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b) continue;
+            // A hook earlier in this step may have switched either collider off: its pending calls are dropped.
+            if (!Alive(self, genSelf) || !Alive(other, genOther)) return;
+            if (!b.started || !b.IsActiveAndEnabled) continue;
+            hookOther = other;
+            world.CallHook(b, hook, name);
+        }
+    }
+
+    private static bool Alive(Collider c, int gen) => c.inWorld && c.generation == gen;
+
+    private void FindOverlaps()
+    {
+        stamp++;
+        events.Clear();
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var t = triggers[i];
+            var ts = t.shape!;
+            var tb = t.JitterBody;
+            ShapeQuery.Candidates(jw, ts.WorldBoundingBox, candidates);
+            JQuaternion tOri = tb.Orientation;
+            JVector tPos = tb.Position;
+            for (int k = 0; k < candidates.Count; k++)
+            {
+                if (candidates[k] is not IColliderShape cs) continue;
+                var o = cs.Collider;
+                if (ReferenceEquals(o, t) || !o.registered) continue;
+                if (o.filterTrigger && o.creationIndex < t.creationIndex) continue; // that trigger's own pass has this pair
+                if (t.host != null ? ReferenceEquals(t.host, o.host) : o.host == null) continue;
+                if (!layers.Collide(t.filterLayer, o.filterLayer)) continue;
+                if (!ShapeQuery.Touches(in ts, in tOri, in tPos, o)) continue;
+                Found(t, o);
+            }
+        }
+        candidates.Clear();
+
+        ended.Clear();
+        foreach (var kv in pairs) if (kv.Value.Stamp != stamp) ended.Add(kv.Key);
+        foreach (var key in ended)
+        {
+            pairs.Remove(key, out var p);
+            if (StillPaired(p)) events.Add(new TriggerEvent { Key = key, A = p.A, B = p.B, GenA = p.GenA, GenB = p.GenB, Kind = TriggerKind.Exit });
+        }
+        ended.Clear();
+    }
+
+    private void Found(Collider x, Collider y)
+    {
+        Collider a = x, b = y;
+        if (b.creationIndex < a.creationIndex) (a, b) = (b, a);
+        long key = ((long)a.creationIndex << 32) | (uint)b.creationIndex;
+        ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
+        if (exists && p.Stamp == stamp) return;
+        TriggerKind kind;
+        if (exists && ReferenceEquals(p.A, a) && ReferenceEquals(p.B, b) && p.GenA == a.generation && p.GenB == b.generation)
+            kind = TriggerKind.Stay;
+        else
+        {
+            // New, or the same pair after one side left and came back: a fresh overlap.
+            p = new Pair { A = a, B = b, GenA = a.generation, GenB = b.generation };
+            kind = TriggerKind.Enter;
+        }
+        p.Stamp = stamp;
+        events.Add(new TriggerEvent { Key = key, A = a, B = b, GenA = p.GenA, GenB = p.GenB, Kind = kind });
+    }
+
+    /// <summary>Whether an overlap that is gone ended by moving apart (exit call) rather than by a collider leaving
+    /// or the pair being ignored now (silent end).</summary>
+    private bool StillPaired(in Pair p)
+    {
+        var a = p.A; var b = p.B;
+        if (!Alive(a, p.GenA) || !Alive(b, p.GenB) || !a.registered || !b.registered) return false;
+        if (!a.filterTrigger && !b.filterTrigger) return false;
+        if (a.host == null && b.host == null) return false;
+        if (a.host != null && ReferenceEquals(a.host, b.host)) return false;
+        return layers.Collide(a.filterLayer, b.filterLayer);
+    }
+}
