@@ -182,13 +182,13 @@ internal static class PhysicsBench
             {
                 foreach (var (pos, size) in Statics) Box("Wall", pos, size, false);
                 var basin = Box("Basin", Basin.Pos, Basin.Size, true);
-                basin.Layer = 9;
+                basin.Layer = Game.Layers.Counted;
                 counter = basin.AddComponent<BasinCounter>();
                 var kicker = new SceneObject("Kicker").AddComponent<Kicker>();
                 kicker.Random = rnd;
                 for (int i = 0; i < n; i++)
                 {
-                    var o = new SceneObject($"Ball {i}") { Layer = 11, Tag = "Ball" };
+                    var o = new SceneObject($"Ball {i}") { Layer = Game.Layers.Loose, Tag = Game.Tags.Ball };
                     o.Transform.Position = Start(i);
                     o.AddComponent<SphereCollider>().Radius = Radius;
                     var rb = o.AddComponent<RigidBody>();
@@ -236,8 +236,8 @@ internal static class PhysicsBench
     private sealed class BasinCounter : Behaviour
     {
         public int Enters, Exits;
-        protected override void OnTriggerEnter(Collider other) { Enters++; other.SceneObject.Layer = 9; }
-        protected override void OnTriggerExit(Collider other) { Exits++; other.SceneObject.Layer = 11; }
+        protected override void OnTriggerEnter(Collider other) { Enters++; other.SceneObject.Layer = Game.Layers.Counted; }
+        protected override void OnTriggerExit(Collider other) { Exits++; other.SceneObject.Layer = Game.Layers.Loose; }
     }
 
     private sealed class RawScene

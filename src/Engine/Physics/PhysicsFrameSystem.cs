@@ -1,3 +1,4 @@
+// Joins the physics of a world to its frame.
 using Engine.Core;
 
 namespace Engine.Physics;

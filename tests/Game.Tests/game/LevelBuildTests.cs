@@ -107,13 +107,13 @@ public class LevelBuildTests
         Enter(balls[2]);
         var green = cup.txt_ballCount.Color;
         Assert.NotEqual(white, green);
-        Assert.Equal(MathX.HsvToRgb(0.30555555f, 0.75f, 1f), green);
+        AssertColour(0.375f, 1f, 0.25f, green); // hue 110°, saturation 0.75
         Exit(balls[2]);
         Assert.Equal(green, cup.txt_ballCount.Color); // leaving never changes the colour
         Assert.Equal("2/3", cup.txt_ballCount.Value);
         Exit(balls[1]);
         Enter(balls[1]); // below the need after green: red
-        Assert.Equal(MathX.HsvToRgb(0f, 0.75f, 1f), cup.txt_ballCount.Color);
+        AssertColour(1f, 0.25f, 0.25f, cup.txt_ballCount.Color); // hue 0°, saturation 0.75
         Assert.Equal(Layers.Counted, balls[1].Layer);
         Assert.Equal(2, scr_Game.i_score);
     }
@@ -141,5 +141,12 @@ public class LevelBuildTests
         Assert.True(scr_Player.done);
         Assert.Equal(140f, scr_Player.playerSpeed);
         Assert.Equal(stages, scr_Game.stageNow);
+    }
+
+    private static void AssertColour(float r, float g, float b, Color actual)
+    {
+        Assert.Equal(r, actual.r, 3);
+        Assert.Equal(g, actual.g, 3);
+        Assert.Equal(b, actual.b, 3);
     }
 }
