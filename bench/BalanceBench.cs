@@ -24,23 +24,28 @@ internal static class BalanceBench
         for (int level = first; level <= last; level++)
             for (int a = 0; a < Attempts; a++) jobs.Add((level, 1000 + a));
 
+        // Each attempt twice: the careful pilot, and a player who only taps to start and never steers.
         var results = new (bool Won, double Ratio)[jobs.Count];
+        var tapOnly = new bool[jobs.Count];
         var sw = Stopwatch.StartNew();
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+        Parallel.For(0, 2 * jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, k =>
         {
+            int i = k % jobs.Count;
             var (level, seed) = jobs[i];
-            results[i] = RunChild(self, level, seed);
+            if (k < jobs.Count) results[i] = RunChild(self, level, seed, tapOnly: false);
+            else tapOnly[i] = RunChild(self, level, seed, tapOnly: true).Won;
         });
 
         int levelsWithHalf = 0, totalWins = 0;
         for (int level = first; level <= last; level++)
         {
-            var mine = Enumerable.Range(0, jobs.Count).Where(i => jobs[i].Level == level).Select(i => results[i]).ToArray();
-            int wins = mine.Count(r => r.Won);
+            var ids = Enumerable.Range(0, jobs.Count).Where(i => jobs[i].Level == level).ToArray();
+            var mine = ids.Select(i => results[i]).ToArray();
+            int wins = mine.Count(r => r.Won), tapWins = ids.Count(i => tapOnly[i]);
             totalWins += wins;
             if (wins * 2 >= mine.Length) levelsWithHalf++;
             Console.WriteLine(FormattableString.Invariant(
-                $"balance level={level} wins={wins} attempts={mine.Length} mean_counted_ratio={mine.Average(r => r.Ratio):F3}"));
+                $"balance level={level} wins={wins} tap_only_wins={tapWins} attempts={mine.Length} mean_counted_ratio={mine.Average(r => r.Ratio):F3}"));
         }
         int levels = last - first + 1;
         Console.WriteLine(FormattableString.Invariant(
@@ -48,13 +53,14 @@ internal static class BalanceBench
         return 0;
     }
 
-    private static (bool, double) RunChild(string self, int level, int seed)
+    private static (bool Won, double Ratio) RunChild(string self, int level, int seed, bool tapOnly)
     {
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // Started through the dotnet host, the first argument is the bench's own assembly.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(BalanceBench).Assembly.Location);
         foreach (var a in new[] { "balance-attempt", level.ToString(CultureInfo.InvariantCulture), seed.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
+        if (tapOnly) psi.ArgumentList.Add("--tap-only");
         using var p = Process.Start(psi)!;
         string output = p.StandardOutput.ReadToEnd();
         string error = p.StandardError.ReadToEnd();
@@ -71,6 +77,7 @@ internal static class BalanceBench
     {
         int level = int.Parse(args[0], CultureInfo.InvariantCulture);
         int seed = int.Parse(args[1], CultureInfo.InvariantCulture);
+        bool tapOnly = args.Contains("--tap-only");
         Log.ToConsole = false;
         var folder = Path.Combine(Path.GetTempPath(), "balance-" + Environment.ProcessId);
         Directory.CreateDirectory(folder);
@@ -84,7 +91,7 @@ internal static class BalanceBench
             GameContent.Register(runner.World);
             var watcher = new LevelWatcher(runner.World);
             runner.World.AddSystem(watcher);
-            runner.Input = new Autopilot(runner.World, seed) { HoldAtEndScreen = true, Sloppiness = 0f };
+            runner.Input = new Autopilot(runner.World, seed) { HoldAtEndScreen = true, Sloppiness = 0f, TapOnly = tapOnly };
             runner.LoadScene(0);
             for (int f = 0; f < 60 * 300 && watcher.Results.Count == 0; f++) runner.Step();
             var r = watcher.Results.FirstOrDefault() ?? throw new InvalidOperationException("the level did not finish");

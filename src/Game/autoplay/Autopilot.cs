@@ -31,6 +31,8 @@ public sealed class Autopilot : IInputSource
     public float LookAhead { get; set; } = 45f;
     /// <summary>0 steers perfectly towards the densest group; higher values wander (a clumsy player).</summary>
     public float Sloppiness { get; set; } = 1.5f;
+    /// <summary>Taps through the screens but never steers: the player who only taps to start.</summary>
+    public bool TapOnly { get; set; }
     /// <summary>Steer around walls, enemies and bombs ahead (on by default), as a careful player does.</summary>
     public bool AvoidHazards { get; set; } = true;
     /// <summary>When set, the pilot stops tapping the end screens' buttons (the caller reads the result first).</summary>
@@ -62,7 +64,7 @@ public sealed class Autopilot : IInputSource
         }
         if (!scr_Game.bl_start) return Idle();
         if (AvoidHazards) FindHazards(frame);
-        return Steer();
+        return TapOnly ? Idle() : Steer();
     }
 
     private InputSample Idle() => new() { PointerHeld = false, PointerPosition = tapAt };
