@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     private bool disposed;
     private float lastUpdateMs, lastDrawMs, lastFrameMs;
     private double lastFrameStart;
+    private StartupMarks? startupMarks = StartupMarks.FromEnvironment();
 
     /// <summary>The viewport inside the window this frame (window pixels, origin top-left).</summary>
     public Viewport Viewport { get; private set; }
@@ -137,6 +138,7 @@ public sealed class DesktopHost : IDisposable
         if (capture != null) ScreenshotWritten = WriteScreenshot(capture);
         long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        if (startupMarks != null && startupMarks.AfterPresent(world, Viewport)) startupMarks = null;
 
         world.FrameEnd();
         audio?.Tick();
@@ -144,6 +146,33 @@ public sealed class DesktopHost : IDisposable
         lastUpdateMs = (float)Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         lastDrawMs = (float)Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         lastFrameMs = (float)((clock.Elapsed.TotalSeconds - start) * 1000.0);
+    }
+
+    /// <summary>With ENGINE_STARTUP_MARKS set, one line on standard error when the first frame has been handed to
+    /// the window ("startup first_frame") and one after the first frame at whose end a tap at the middle of the
+    /// picture would press a live button ("startup interactive"). The start-up benchmark times their arrival.</summary>
+    private sealed class StartupMarks
+    {
+        private bool firstShown;
+
+        public static StartupMarks? FromEnvironment() =>
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ENGINE_STARTUP_MARKS")) ? null : new StartupMarks();
+
+        /// <summary>Writes what this frame reached; true once both lines are out.</summary>
+        public bool AfterPresent(World world, Viewport viewport)
+        {
+            if (!firstShown) { firstShown = true; Mark("first_frame"); }
+            var hit = world.UI.Raycast(new Vector2(viewport.Width / 2f, viewport.Height / 2f));
+            for (Engine.Core.Transform? t = hit?.Transform; t != null; t = t.Parent)
+                if (t.Owner.GetComponent<Button>() is { IsInteractable: true }) { Mark("interactive"); return true; }
+            return false;
+        }
+
+        private static void Mark(string what)
+        {
+            Console.Error.WriteLine($"startup {what}");
+            Console.Error.Flush();
+        }
     }
 
     // Keys pressed since the last frame, from the window's key queue: it keeps a press released again within that
