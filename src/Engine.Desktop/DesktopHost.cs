@@ -68,8 +68,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         scene = new SceneRenderer(cache, options.SphereImpostors);
-        ui = new UiRenderer(cache, font);
-        font.Update();
+        ui = new UiRenderer(cache, font); // bakes the font at its first draw, once, with that frame's characters
         if (options.Audio)
         {
             audio = RaylibAudio.TryOpen();
