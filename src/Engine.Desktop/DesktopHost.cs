@@ -54,6 +54,7 @@ public sealed class DesktopHost : IDisposable
         this.world = world;
         this.options = options;
         showStats = options.ShowStats;
+        world.CalmAfterSceneLoad = true;
         if (DisplayCheck.Problem() is { } noDisplay) throw new NoDisplayException(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
