@@ -63,6 +63,7 @@ internal static class StartupBench
         var psi = new ProcessStartInfo(exe, args) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         if (marks) psi.Environment["ENGINE_STARTUP_MARKS"] = "1";
         double first = double.NaN, interactive = double.NaN;
+        var said = new List<string>();
         bool wantsInteractive = Path.GetFileNameWithoutExtension(exe) != "bare-window";
         using var done = new ManualResetEventSlim();
         var clock = Stopwatch.StartNew();
@@ -72,6 +73,7 @@ internal static class StartupBench
             double now = clock.Elapsed.TotalMilliseconds;
             if (e.Data == "startup first_frame") { first = now; if (!wantsInteractive) done.Set(); }
             else if (e.Data == "startup interactive") { interactive = now; done.Set(); }
+            else if (e.Data != null) lock (said) said.Add(e.Data);
         };
         p.OutputDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
@@ -80,6 +82,8 @@ internal static class StartupBench
         if (!done.Wait(TimeSpan.FromSeconds(60))) { p.Kill(); return (false, first, interactive); }
         if (!p.HasExited) { p.Kill(); p.WaitForExit(); }
         exited.Wait();
+        if (double.IsNaN(marks ? first : 0))
+            lock (said) Console.Error.WriteLine($"{Path.GetFileName(exe)} said: {string.Join(" | ", said.TakeLast(5))}");
         return (!marks || p.ExitCode == 0 || !double.IsNaN(first), first, interactive);
     }
 

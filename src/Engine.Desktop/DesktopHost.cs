@@ -82,7 +82,19 @@ public sealed class DesktopHost : IDisposable
         clock.Start();
     }
 
-    private int RunLoop()
+    /// <summary>Presents a frame of one colour without running the world: what a scene that opens covered shows while
+    /// it is still being built. Keeps the window answering in the meantime.</summary>
+    public void PresentCover(Engine.Core.Color color)
+    {
+        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(B(color.r), B(color.g), B(color.b), (byte)255));
+        Raylib.EndDrawing();
+        if (startupMarks != null && startupMarks.AfterPresent(world, Viewport)) startupMarks = null;
+    }
+
+    /// <summary>Runs frames until the window closes (or the frame count or screenshot says stop). Returns the exit code.</summary>
+    public int RunLoop()
     {
         int limit = options.Frames;
         while (!ShouldClose)
