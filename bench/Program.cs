@@ -10,6 +10,7 @@ switch (which)
     case "preview": return ContentPreview.Run(args[1..]);
     case "probe": return RunProbe.Run(args[1..]);
     case "balance": return BalanceBench.Run(args[1..]);
+    case "startup": return StartupBench.Run(args[1..]);
     case "balance-attempt": return BalanceBench.RunAttempt(args[1..]);
     default:
         Console.Error.WriteLine("usage: bench <physics|render|level|balance|probe|preview>");

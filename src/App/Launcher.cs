@@ -123,14 +123,16 @@ public static class Launcher
                 Watcher = world.AddSystem(new Game.LevelWatcher(world));
                 Watcher.Finished += r => { report(r); if (Watcher.Results.Count >= wanted) Application.Quit(); };
             }
-            world.Scenes.LoadNow(0);
         }
+
+        public void LoadFirstScene() => World.Scenes.LoadNow(0);
     }
 
     private static int RunHeadless(AppOptions o)
     {
         var runner = new HeadlessRunner(o.Seed);
         var session = new Session(runner.World, o, r => Console.Out.WriteLine(r.ToJson()));
+        session.LoadFirstScene();
         if (session.Pilot != null) runner.Input = session.Pilot;
         // A level takes well under three simulated minutes; a stuck run must still end.
         long frames = session.Watcher != null ? (long)session.Wanted * 60 * 180 : o.Frames ?? 600;
@@ -147,11 +149,14 @@ public static class Launcher
     private static int RunWindow(AppOptions o)
     {
         GameRandom.Reseed(o.Seed);
+        // The content is generated while the window opens; the scene is built once both are done, behind frames of
+        // the fade's colour (what its first frame shows anyway).
+        var content = o.Demo ? Task.CompletedTask : Task.Run(Game.GameContent.Generate);
         var world = new World();
         world.MakeCurrent();
         var session = new Session(world, o, r => Log.Info(r.ToJson()));
         var size = o.Window ?? (540, 960);
-        return Engine.Desktop.DesktopHost.Run(world, new Engine.Desktop.DesktopOptions
+        using var host = new Engine.Desktop.DesktopHost(world, new Engine.Desktop.DesktopOptions
         {
             WindowWidth = size.W,
             WindowHeight = size.H,
@@ -161,5 +166,9 @@ public static class Launcher
             Frames = o.Frames ?? 0,
             Input = session.Pilot,
         });
+        do host.PresentCover(Game.GameScene.FadeColor);
+        while (!content.Wait(15));
+        session.LoadFirstScene();
+        return host.RunLoop();
     }
 }

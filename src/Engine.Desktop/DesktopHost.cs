@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     private bool disposed;
     private float lastUpdateMs, lastDrawMs, lastFrameMs;
     private double lastFrameStart;
+    private StartupMarks? startupMarks = StartupMarks.FromEnvironment();
 
     /// <summary>The viewport inside the window this frame (window pixels, origin top-left).</summary>
     public Viewport Viewport { get; private set; }
@@ -53,6 +54,7 @@ public sealed class DesktopHost : IDisposable
         this.world = world;
         this.options = options;
         showStats = options.ShowStats;
+        world.CalmAfterSceneLoad = true;
         if (DisplayCheck.Problem() is { } noDisplay) throw new NoDisplayException(noDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -67,8 +69,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         scene = new SceneRenderer(cache, options.SphereImpostors);
-        ui = new UiRenderer(cache, font);
-        font.Update();
+        ui = new UiRenderer(cache, font); // bakes the font at its first draw, once, with that frame's characters
         if (options.Audio)
         {
             audio = RaylibAudio.TryOpen();
@@ -81,7 +82,19 @@ public sealed class DesktopHost : IDisposable
         clock.Start();
     }
 
-    private int RunLoop()
+    /// <summary>Presents a frame of one colour without running the world: what a scene that opens covered shows while
+    /// it is still being built. Keeps the window answering in the meantime.</summary>
+    public void PresentCover(Engine.Core.Color color)
+    {
+        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(B(color.r), B(color.g), B(color.b), (byte)255));
+        Raylib.EndDrawing();
+        if (startupMarks != null && startupMarks.AfterPresent(world, Viewport)) startupMarks = null;
+    }
+
+    /// <summary>Runs frames until the window closes (or the frame count or screenshot says stop). Returns the exit code.</summary>
+    public int RunLoop()
     {
         int limit = options.Frames;
         while (!ShouldClose)
@@ -137,6 +150,7 @@ public sealed class DesktopHost : IDisposable
         if (capture != null) ScreenshotWritten = WriteScreenshot(capture);
         long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        if (startupMarks != null && startupMarks.AfterPresent(world, Viewport)) startupMarks = null;
 
         world.FrameEnd();
         audio?.Tick();
@@ -144,6 +158,33 @@ public sealed class DesktopHost : IDisposable
         lastUpdateMs = (float)Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         lastDrawMs = (float)Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         lastFrameMs = (float)((clock.Elapsed.TotalSeconds - start) * 1000.0);
+    }
+
+    /// <summary>With ENGINE_STARTUP_MARKS set, one line on standard error when the first frame has been handed to
+    /// the window ("startup first_frame") and one after the first frame at whose end a tap at the middle of the
+    /// picture would press a live button ("startup interactive"). The start-up benchmark times their arrival.</summary>
+    private sealed class StartupMarks
+    {
+        private bool firstShown;
+
+        public static StartupMarks? FromEnvironment() =>
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ENGINE_STARTUP_MARKS")) ? null : new StartupMarks();
+
+        /// <summary>Writes what this frame reached; true once both lines are out.</summary>
+        public bool AfterPresent(World world, Viewport viewport)
+        {
+            if (!firstShown) { firstShown = true; Mark("first_frame"); }
+            var hit = world.UI.Raycast(new Vector2(viewport.Width / 2f, viewport.Height / 2f));
+            for (Engine.Core.Transform? t = hit?.Transform; t != null; t = t.Parent)
+                if (t.Owner.GetComponent<Button>() is { IsInteractable: true }) { Mark("interactive"); return true; }
+            return false;
+        }
+
+        private static void Mark(string what)
+        {
+            Console.Error.WriteLine($"startup {what}");
+            Console.Error.Flush();
+        }
     }
 
     // Keys pressed since the last frame, from the window's key queue: it keeps a press released again within that

@@ -51,6 +51,9 @@ public sealed partial class World
     public int MaxFixedStepsPerFrame { get; set; } = 5;
     /// <summary>A frame delta above this is clamped (a stall, a debugger pause).</summary>
     public float MaxFrameDelta { get; set; } = 0.1f;
+    /// <summary>The two frames after a scene load run at most one fixed step each (the window turns this on; with
+    /// measured frame times those frames time the load, not play).</summary>
+    public bool CalmAfterSceneLoad { get; set; }
 
     public World()
     {
@@ -272,6 +275,9 @@ public sealed partial class World
         try
         {
             float dt = Math.Clamp(unscaledDt, 0f, MaxFrameDelta);
+            // The two frames after a scene build measure the build and the new content's first draw, not play:
+            // fed to the fixed steps they would run a burst of catch-up physics (a second long frame).
+            if (framesSinceLoad < 2 && CalmAfterSceneLoad) { dt = Math.Min(dt, Time.FixedDeltaTime); framesSinceLoad++; }
             Time.BeginFrame(dt);
 
             Messages.Deliver(this);
@@ -326,8 +332,11 @@ public sealed partial class World
 
 public sealed partial class World
 {
+    private int framesSinceLoad = 2; // armed by a scene load
+
     internal void NotifySceneLoaded()
     {
+        framesSinceLoad = 0;
         foreach (var s in systems) s.AfterSceneLoad();
     }
 }

@@ -49,6 +49,23 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void With_calm_loads_the_two_frames_after_each_scene_load_run_one_step_then_catch_up_resumes()
+    {
+        var (w, _) = WorldWithRecorders("a");
+        w.CalmAfterSceneLoad = true;
+        int[] Steps()
+        {
+            var steps = new int[3];
+            for (int i = 0; i < steps.Length; i++) { w.RunFrame(0.1f); steps[i] = w.Time.LastFixedSteps; }
+            return steps;
+        }
+        Assert.Equal([1, 1, 5], Steps());
+        w.Scenes.Load(w.Scenes.ActiveIndex);
+        w.RunFrame(1f / 60f); // the reload happens at this frame's end
+        Assert.Equal([1, 1, 5], Steps());
+    }
+
+    [Fact]
     public void Object_created_in_a_frame_hook_starts_before_its_first_step_next_frame()
     {
         var j = new List<string>();

@@ -10,4 +10,15 @@ public static class GameContent
         world.Scenes.Register(0, "game", GameScene.Build);
         world.Scenes.Register(1, "island", IslandScene.Build);
     }
+
+    /// <summary>Generates the content every scene build shares (sounds, sprites, the level's templates and assets)
+    /// so the first build only assembles it. It touches no world, so the window runs it on a worker thread while
+    /// the window opens; nothing else may ask for content until it has finished.</summary>
+    public static void Generate()
+    {
+        _ = SoundBank.Names;
+        _ = (Sprites.Rounded, Sprites.RoundedSmall, Sprites.Circle, Sprites.Glow, Sprites.Gem, Sprites.VibOn, Sprites.VibOff);
+        _ = (LevelContent.Kit, LevelContent.EndPieces, LevelContent.WinEffect);
+        _ = (LevelContent.DecoSet(0), LevelContent.BallGroups(0));
+    }
 }
