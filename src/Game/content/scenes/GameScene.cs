@@ -78,6 +78,12 @@ public static partial class GameScene
         LabelPair(title, "TitleText", Center, new Vector2(0, 40), new Vector2(660, 130), "BASIN RUSH", 104, Yellow);
         LabelPair(title, "Subtitle", Center, new Vector2(0, -60), new Vector2(660, 60), "push the balls into the basins", 34);
         game.obj_titel = title;
+        // The balance and the level about to be played, shown with the title (and gone with it at the tap).
+        var info = title.AddComponent<TitleInfo>();
+        (info.level, info.levelOut) = LabelPair(title, "LevelText", Center, new Vector2(0, -140), new Vector2(660, 80), "LEVEL 1", 60, Yellow);
+        var balance = Panel(title, "TitleGems", Center, new Vector2(0, -235), new Vector2(230, 84), new Color(0.1f, 0.08f, 0.2f, 0.55f)).SceneObject;
+        Image(Node(balance, "GemIcon", new Vector2(0f, 0.5f), new Vector2(46, 0), new Vector2(58, 58)), Color.White, Sprites.Gem);
+        (info.gems, info.gemsOut) = LabelPair(balance, "GemText", new Vector2(0f, 0.5f), new Vector2(145, 0), new Vector2(140, 70), "0", 46);
 
         var tts = Node(canvas, "TapToStart", Bottom, new Vector2(0, 400), new Vector2(600, 90));
         LabelPair(tts, "TapText", Center, Vector2.Zero, new Vector2(600, 90), "TAP TO START", 64);
