@@ -47,9 +47,11 @@ public sealed class PopupRise : Behaviour
     public float duration = 1.1f;
     public float rise = 90f;
     public CanvasGroup? group;
+    /// <summary>Popups that share a lane play one after another instead of over each other.</summary>
+    public PopupLane? lane;
     private float t;
     private Vector2 home;
-    private bool homeKnown;
+    private bool homeKnown, waiting;
 
     protected override void OnEnable()
     {
@@ -57,11 +59,21 @@ public sealed class PopupRise : Behaviour
         if (!homeKnown) { home = rt.AnchoredPosition; homeKnown = true; }
         rt.AnchoredPosition = home;
         t = 0f;
-        if (group != null) group.Alpha = 1f;
+        waiting = lane != null && !lane.TryTake(this);
+        if (group != null) group.Alpha = waiting ? 0f : 1f;
+        if (waiting) Transform.LocalScale = Vector3.Zero;
     }
+
+    protected override void OnDisable() => lane?.Release(this);
 
     protected override void OnLateFrame()
     {
+        if (waiting)
+        {
+            if (!lane!.TryTake(this)) return;
+            waiting = false;
+            if (group != null) group.Alpha = 1f;
+        }
         t += Time.UnscaledDeltaTime;
         float k = Math.Min(1f, t / duration);
         var rt = (RectTransform)Transform;
@@ -85,4 +97,19 @@ public sealed class PressScale : Behaviour
         s = MathX.MoveTowards(s, target, Time.UnscaledDeltaTime * 1.5f);
         Transform.LocalScale = new Vector3(s);
     }
+}
+
+/// <summary>A place on screen that shows one popup at a time; the others wait their turn, in the order they came.</summary>
+public sealed class PopupLane : Behaviour
+{
+    private readonly List<PopupRise> queue = new();
+
+    /// <summary>Whether this popup may play now; otherwise it is queued.</summary>
+    public bool TryTake(PopupRise p)
+    {
+        if (!queue.Contains(p)) queue.Add(p);
+        return queue[0] == p;
+    }
+
+    public void Release(PopupRise p) => queue.Remove(p);
 }

@@ -127,9 +127,11 @@ public static partial class GameScene
         grid.SetActive(false);
         game.obj_gridLevel = grid;
 
-        game.obj_perfectText = Popup(canvas, "PerfectText", new Vector2(0, 160), 96, Yellow);
-        game.obj_bonusText = Popup(canvas, "BonusText", new Vector2(0, 60), 64, Color.White, "BONUS LINE!");
-        game.obj_sizeText = Popup(canvas, "SizeText", new Vector2(0, -40), 64, Green, "SIZE UP!");
+        // A basin's popups ("COOL", "BONUS LINE!", "SIZE UP!") come close together: one lane shows them in turn.
+        var lane = canvas.AddComponent<PopupLane>();
+        game.obj_perfectText = Popup(canvas, "PerfectText", new Vector2(0, 160), 96, Yellow, lane);
+        game.obj_bonusText = Popup(canvas, "BonusText", new Vector2(0, 160), 64, Color.White, lane, "BONUS LINE!");
+        game.obj_sizeText = Popup(canvas, "SizeText", new Vector2(0, 160), 64, Green, lane, "SIZE UP!");
 
         // ---- win ----
         var win = Fill(canvas, "Win");
@@ -224,7 +226,7 @@ public static partial class GameScene
         return img;
     }
 
-    private static SceneObject Popup(SceneObject canvas, string name, Vector2 pos, int size, Color color, string text = "")
+    private static SceneObject Popup(SceneObject canvas, string name, Vector2 pos, int size, Color color, PopupLane lane, string text = "")
     {
         var o = Node(canvas, name, Center, pos, new Vector2(680, size * 1.3f));
         var t = o.AddComponent<Text>();
@@ -233,6 +235,7 @@ public static partial class GameScene
         Label(o, "Text", Center, Vector2.Zero, new Vector2(680, size * 1.3f), text, size, color);
         var rise = o.AddComponent<PopupRise>();
         rise.group = o.AddComponent<CanvasGroup>();
+        rise.lane = lane;
         o.SetActive(false);
         return o;
     }
