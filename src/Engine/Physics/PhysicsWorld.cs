@@ -85,9 +85,10 @@ public sealed class PhysicsWorld
     /// (<see cref="DefaultMultiThreadedFromBodies"/> unless set; <see cref="int.MaxValue"/> never).</summary>
     public int MultiThreadedFromBodies { get; set; } = DefaultMultiThreadedFromBodies;
 
-    /// <summary>Below this many awake bodies the workers' start-up and hand-overs cost more than they save (see the
-    /// physics benchmark).</summary>
-    public const int DefaultMultiThreadedFromBodies = int.MaxValue;
+    /// <summary>From here on the workers at least halve a step (physics benchmark: about 1.4× at 150–200 awake balls,
+    /// 1.7× at 300, 2.1× at 600); below it they save less than the cores they keep busy, which the window's renderer
+    /// needs. Levels peak near 400 awake bodies, so they step on one thread.</summary>
+    public const int DefaultMultiThreadedFromBodies = 600;
 
     /// <summary>Whether the next step goes to Jitter's worker threads.</summary>
     internal bool StepsMultiThreaded => MultiThreaded || jw.RigidBodies.ActiveCount >= MultiThreadedFromBodies;
