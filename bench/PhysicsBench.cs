@@ -153,6 +153,7 @@ internal static class PhysicsBench
         // Step time minus the time Jitter reports for its own stages, for both: the difference is the facade's own work.
         public readonly List<double> Overhead = new(), RawOverhead = new();
         public long Allocated, RawAllocated;
+        private int steps;
 
         public Mode(int n, bool multi)
         {
@@ -167,27 +168,39 @@ internal static class PhysicsBench
 
         public void Step(bool timed)
         {
+            // Every other step the bare world goes first: the second of two pooled steps finds the workers still
+            // awake, and that advantage must not always fall to the same side.
+            bool facadeFirst = (steps++ & 1) == 0;
+            double r = 0, rawJitterMs = 0;
+            long rawAlloc = 0;
+            if (!facadeFirst) StepRaw(out r, out rawJitterMs, out rawAlloc);
             FacadeScene.World.MakeCurrent();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             FacadeScene.Step();
             double f = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
             double jitterMs = 0;
             foreach (var ms in FacadeScene.World.Physics.Jitter.DebugTimings) jitterMs += ms;
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            t0 = Stopwatch.GetTimestamp();
-            RawScene.Step();
-            double r = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            double rawJitterMs = 0;
-            foreach (var ms in RawScene.World.DebugTimings) rawJitterMs += ms;
-            long a2 = GC.GetAllocatedBytesForCurrentThread();
+            if (facadeFirst) StepRaw(out r, out rawJitterMs, out rawAlloc);
             if (!timed) return;
             Facade.Add(f);
             Raw.Add(r);
             Overhead.Add(f - jitterMs * 1000.0);
             RawOverhead.Add(r - rawJitterMs * 1000.0);
             Allocated += a1 - a0;
-            RawAllocated += a2 - a1;
+            RawAllocated += rawAlloc;
+        }
+
+        private void StepRaw(out double us, out double jitterMs, out long allocated)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            RawScene.Step();
+            us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+            jitterMs = 0;
+            foreach (var ms in RawScene.World.DebugTimings) jitterMs += ms;
         }
 
         public void Dispose()
