@@ -16,7 +16,8 @@ namespace Bench;
 
 /// <summary>Balls rolling and colliding on a walled floor with a basin trigger, stepped through the engine
 /// (fixed step with layers, triggers and the transform sync) and, in the same run, on a bare Jitter world built
-/// from the same shapes with the same solver settings. Prints the median time of one 0.02 s step for both.</summary>
+/// from the same shapes with the same solver settings, both on one thread and both on Jitter's worker threads. Prints
+/// the median time of one 0.02 s step for each, and what the worker threads gain the facade.</summary>
 internal static class PhysicsBench
 {
     private const float Dt = TimeState.DefaultFixedStep;
@@ -44,8 +45,8 @@ internal static class PhysicsBench
             else if (a.StartsWith("--warmup=")) warmup = int.Parse(a[9..]);
             else sizes.Add(int.Parse(a));
         }
-        if (sizes.Count == 0) sizes.AddRange(new[] { 300, 600, 1000 });
-        Console.Error.WriteLine($"# {Environment.ProcessorCount} logical cores, {warmup} warm-up steps, median of {measured} steps, facade and raw stepped alternately");
+        if (sizes.Count == 0) sizes.AddRange(new[] { 300, 600, 1000, 2000 });
+        Console.Error.WriteLine($"# {Environment.ProcessorCount} logical cores, {warmup} warm-up steps, median of {measured} steps, single- and multi-threaded facade and raw stepped alternately");
         foreach (int n in sizes) RunSize(n, warmup, measured);
         return 0;
     }
@@ -121,50 +122,93 @@ internal static class PhysicsBench
 
     private static void RunSize(int n, int warmup, int measured)
     {
-        // Same kicks for both worlds: one generator each, same seed, same draw order.
-        var facade = new FacadeScene(n, new Random(n));
-        var raw = new RawScene(n, new Random(n));
-
-        var tf = new List<double>(measured);
-        var tr = new List<double>(measured);
-        // Step time minus the time Jitter reports for its own stages, for both: the difference is the facade's own work.
-        var overhead = new List<double>(measured);
-        var rawOverhead = new List<double>(measured);
-        long allocated = 0, rawAllocated = 0;
+        // Four worlds stepped alternately, step by step: facade and bare Jitter, each on one thread and on Jitter's
+        // worker threads, so every figure of one size comes from the same stretch of the run.
+        var modes = new[] { new Mode(n, false), new Mode(n, true) };
         for (int s = 0; s < warmup + measured; s++)
+            foreach (var m in modes) m.Step(s >= warmup);
+        foreach (var m in modes)
         {
-            bool timed = s >= warmup;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            facade.Step();
-            double f = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            double jitterMs = 0;
-            foreach (var ms in facade.World.Physics.Jitter.DebugTimings) jitterMs += ms;
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            t0 = Stopwatch.GetTimestamp();
-            raw.Step();
-            double r = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            double rawJitterMs = 0;
-            foreach (var ms in raw.World.DebugTimings) rawJitterMs += ms;
-            long a2 = GC.GetAllocatedBytesForCurrentThread();
-            if (!timed) continue;
-            rawAllocated += a2 - a1;
-            tf.Add(f);
-            tr.Add(r);
-            overhead.Add(f - jitterMs * 1000.0);
-            rawOverhead.Add(r - rawJitterMs * 1000.0);
-            allocated += a1 - a0;
+            double mf = Median(m.Facade), mr = Median(m.Raw);
+            Console.WriteLine($"physics balls={n} threads={(m.Multi ? "pool" : "1")} facade_us={mf:F0} raw_us={mr:F0} ratio={mf / mr:F2}");
+            var fp = m.FacadeScene.World.Physics;
+            Console.Error.WriteLine($"#   balls={n} threads={(m.Multi ? "pool" : "1")} awake facade={fp.AwakeBodyCount} raw={m.RawScene.Awake} " +
+                                    $"contacts facade={fp.ContactCount} raw={m.RawScene.Contacts} " +
+                                    $"basin enters={m.FacadeScene.Counter.Enters} exits={m.FacadeScene.Counter.Exits} in basin now={fp.TriggerOverlapCount} " +
+                                    $"p90 facade={Percentile(m.Facade, 0.9):F0} raw={Percentile(m.Raw, 0.9):F0} outside Jitter's stages median facade={Median(m.Overhead):F0} us raw={Median(m.RawOverhead):F0} us main-thread alloc/step facade={m.Allocated / measured} B raw={m.RawAllocated / measured} B");
         }
-        double mf = Median(tf), mr = Median(tr);
-        Console.WriteLine($"physics balls={n} facade_us={mf:F0} raw_us={mr:F0} ratio={mf / mr:F2}");
-        Console.Error.WriteLine($"#   balls={n} awake facade={facade.World.Physics.AwakeBodyCount} raw={raw.Awake} " +
-                                $"contacts facade={facade.World.Physics.ContactCount} raw={raw.Contacts} " +
-                                $"basin enters={facade.Counter.Enters} exits={facade.Counter.Exits} in basin now={facade.World.Physics.TriggerOverlapCount} " +
-                                $"p90 facade={Percentile(tf, 0.9):F0} raw={Percentile(tr, 0.9):F0} outside Jitter's stages median facade={Median(overhead):F0} us raw={Median(rawOverhead):F0} us main-thread alloc/step facade={allocated / measured} B raw={rawAllocated / measured} B");
-        facade.World.Physics.Dispose();
-        raw.World.Dispose();
+        double single = Median(modes[0].Facade), multi = Median(modes[1].Facade);
+        Console.WriteLine($"physics balls={n} single_us={single:F0} multi_us={multi:F0} multi_speedup={single / multi:F2}");
+        foreach (var m in modes) m.Dispose();
     }
 
+    /// <summary>A facade world and a bare Jitter world of the same balls, both stepped on one thread or both on
+    /// Jitter's worker threads.</summary>
+    private sealed class Mode
+    {
+        public readonly bool Multi;
+        public readonly FacadeScene FacadeScene;
+        public readonly RawScene RawScene;
+        public readonly List<double> Facade = new(), Raw = new();
+        // Step time minus the time Jitter reports for its own stages, for both: the difference is the facade's own work.
+        public readonly List<double> Overhead = new(), RawOverhead = new();
+        public long Allocated, RawAllocated;
+        private int steps;
+
+        public Mode(int n, bool multi)
+        {
+            Multi = multi;
+            // Same kicks for both worlds: one generator each, same seed, same draw order.
+            FacadeScene = new FacadeScene(n, new Random(n));
+            FacadeScene.World.Physics.MultiThreaded = multi;
+            // Forced either way: the body-count switch stays out of this comparison.
+            FacadeScene.World.Physics.MultiThreadedFromBodies = multi ? 0 : int.MaxValue;
+            RawScene = new RawScene(n, new Random(n), multi);
+        }
+
+        public void Step(bool timed)
+        {
+            // Every other step the bare world goes first: the second of two pooled steps finds the workers still
+            // awake, and that advantage must not always fall to the same side.
+            bool facadeFirst = (steps++ & 1) == 0;
+            double r = 0, rawJitterMs = 0;
+            long rawAlloc = 0;
+            if (!facadeFirst) StepRaw(out r, out rawJitterMs, out rawAlloc);
+            FacadeScene.World.MakeCurrent();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            FacadeScene.Step();
+            double f = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            double jitterMs = 0;
+            foreach (var ms in FacadeScene.World.Physics.Jitter.DebugTimings) jitterMs += ms;
+            if (facadeFirst) StepRaw(out r, out rawJitterMs, out rawAlloc);
+            if (!timed) return;
+            Facade.Add(f);
+            Raw.Add(r);
+            Overhead.Add(f - jitterMs * 1000.0);
+            RawOverhead.Add(r - rawJitterMs * 1000.0);
+            Allocated += a1 - a0;
+            RawAllocated += rawAlloc;
+        }
+
+        private void StepRaw(out double us, out double jitterMs, out long allocated)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            RawScene.Step();
+            us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+            jitterMs = 0;
+            foreach (var ms in RawScene.World.DebugTimings) jitterMs += ms;
+        }
+
+        public void Dispose()
+        {
+            FacadeScene.World.Physics.Dispose();
+            RawScene.World.Dispose();
+        }
+    }
 
     private static Vector3 Kick(Random rnd) => new(rnd.NextSingle() * 8f - 4f, 0f, rnd.NextSingle() * 8f - 4f);
 
@@ -247,9 +291,12 @@ internal static class PhysicsBench
         private readonly Random random;
         private int step;
 
-        public RawScene(int n, Random rnd)
+        private readonly bool multi;
+
+        public RawScene(int n, Random rnd, bool multi)
         {
             random = rnd;
+            this.multi = multi;
             World = new JWorld { SolveMode = SolveMode.Deterministic };
             foreach (var (pos, size) in Statics)
             {
@@ -274,7 +321,7 @@ internal static class PhysicsBench
         {
             if (++step % KickEvery == 0)
                 foreach (var b in balls) { b.Velocity += Kick(random); b.SetActivationState(true); }
-            World.Step(Dt, true);
+            World.Step(Dt, multi);
         }
 
         public int Awake => balls.Count(b => b.IsActive);

@@ -2,6 +2,7 @@
 using System.Numerics;
 using Engine.Core;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
@@ -78,6 +79,12 @@ public abstract class Collider : Component
     [NotCloned] internal RigidBodyShape? shape;
     [NotCloned] internal ulong syncedVersion;   // Transform.WorldVersion the shape was last placed for
     [NotCloned] internal Matrix4x4 shapeFrame;  // collider space → body (or static body) space, scale included
+    // Where the trigger pass last saw the collider: one that stood still keeps the overlaps it had, untested.
+    [NotCloned] internal int seenStamp;         // trigger pass that last looked at it
+    [NotCloned] internal bool seenStill;        // whether it stood exactly where the pass before saw it
+    [NotCloned] internal JVector seenPosition;
+    [NotCloned] internal JQuaternion seenOrientation;
+    [NotCloned] internal RigidBodyShape? seenShape;
     // Read by the broad-phase filter on worker threads; written only between steps.
     [NotCloned] internal int filterLayer;
     [NotCloned] internal bool filterTrigger;
@@ -95,6 +102,8 @@ public abstract class Collider : Component
         staticBody = null;
         shape = null;
         syncedVersion = 0;
+        seenStamp = 0;
+        seenShape = null;
     }
 
     internal override void EngineActiveChanged(bool active)

@@ -55,6 +55,8 @@ public sealed class PhysicsWorld
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             SolveMode = SolveMode.Deterministic,
+            // Workers park after every step instead of spinning until the next one.
+            ThreadModel = JWorld.ThreadModelType.Regular,
         };
         filter = new LayerFilter(layers, jw);
         jw.BroadPhaseFilter = filter;
@@ -74,8 +76,23 @@ public sealed class PhysicsWorld
     /// <summary>World gravity, (0, −9.81, 0) unless set.</summary>
     public Vector3 Gravity { get => jw.Gravity; set => jw.Gravity = value; }
 
-    /// <summary>Step on Jitter's worker threads (results stay repeatable while <see cref="Deterministic"/> is on).</summary>
-    public bool MultiThreaded { get; set; } = true;
+    /// <summary>Step on Jitter's worker threads whatever the body count. Off by default: the step then uses them only
+    /// from <see cref="MultiThreadedFromBodies"/> awake bodies. Results are the same either way while
+    /// <see cref="Deterministic"/> is on.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Awake bodies from which a step uses Jitter's worker threads even with <see cref="MultiThreaded"/> off
+    /// (<see cref="DefaultMultiThreadedFromBodies"/> unless set; <see cref="int.MaxValue"/> never).</summary>
+    public int MultiThreadedFromBodies { get; set; } = DefaultMultiThreadedFromBodies;
+
+    /// <summary>From here on the workers at least halve a step (physics benchmark, medians: 1.8× faster at 300 awake
+    /// balls, 2.05× at 600, 2.2–2.5× at 1000–2000; about 1.4× at 150–200 and nothing at 100); below it they save less
+    /// than the cores they keep busy, which the window's renderer needs. Levels peak near 400 awake bodies, so they
+    /// step on one thread.</summary>
+    public const int DefaultMultiThreadedFromBodies = 600;
+
+    /// <summary>Whether the next step goes to Jitter's worker threads.</summary>
+    internal bool StepsMultiThreaded => MultiThreaded || jw.RigidBodies.ActiveCount >= MultiThreadedFromBodies;
 
     /// <summary>Solve contacts in a repeatable order, so a seeded run gives the same result every time. On by default.</summary>
     public bool Deterministic
@@ -131,6 +148,9 @@ public sealed class PhysicsWorld
     /// <summary>The Jitter world, for engine tests and benchmarks only.</summary>
     internal JWorld Jitter => jw;
 
+    /// <summary>Set by the level benchmark to see where the step's time goes; null otherwise.</summary>
+    internal StepProfile? Profile { get; set; }
+
     /// <summary>Where bodies and colliders report entering and leaving physics and changing shape.</summary>
     internal BodyRegistry Registry => registry;
 
@@ -149,6 +169,7 @@ public sealed class PhysicsWorld
     /// <summary>One physics step: structure, transforms, layers and forces, the Jitter step, poses back to transforms.</summary>
     internal void Step(float dt)
     {
+        Profile?.Start();
         PrepareStep(dt);
         int k = substeps.For(registry.Bodies, dt, MaxSubsteps);
         float sub = dt / k;
@@ -157,26 +178,43 @@ public sealed class PhysicsWorld
             jitterStep = sub;
             foreach (var rb in registry.Bodies) rb.ApplyDamping(sub);
         }
-        for (int i = 0; i < k; i++) jw.Step(sub, MultiThreaded);
+        bool multi = StepsMultiThreaded;
+        Profile?.Lap(StepProfile.Part.Plan);
+        for (int i = 0; i < k; i++)
+        {
+            jw.Step(sub, multi);
+            Profile?.AddJitterStages(jw);
+        }
+        Profile?.Lap(StepProfile.Part.Jitter);
         LastSubsteps = k;
         StepCount++;
         sync.WriteBack();
+        if (Profile != null) { Profile.Lap(StepProfile.Part.WriteBack); Profile.Steps++; }
     }
 
     /// <summary>Finds this step's trigger overlaps, compares them with the last step's and calls the hooks.</summary>
-    internal void DispatchTriggers() => triggers.Dispatch();
+    internal void DispatchTriggers()
+    {
+        Profile?.Start();
+        triggers.Dispatch();
+        Profile?.Lap(StepProfile.Part.Triggers);
+    }
 
-    /// <summary>Queued structure changes, then moved transforms and layer changes (which may queue rebuilds, applied too).</summary>
-    private void BringUpToDate()
+    /// <summary>Queued structure changes, then moved transforms and layer changes (which may queue rebuilds, applied too).
+    /// Only a step passes its <paramref name="profile"/>; a query between steps is not step time.</summary>
+    private void BringUpToDate(StepProfile? profile = null)
     {
         registry.Flush(jitterStep);
+        profile?.Lap(StepProfile.Part.Structure);
         sync.Pull();
+        profile?.Lap(StepProfile.Part.Sync);
         registry.Flush(jitterStep); // rebuilds found while syncing
+        profile?.Lap(StepProfile.Part.Structure);
     }
 
     private void PrepareStep(float dt)
     {
-        BringUpToDate();
+        BringUpToDate(Profile);
         if (layers.TakePairIgnored())
             foreach (var rb in registry.Bodies) filter.DropIgnoredContacts(rb.body!);
         if (forceQueue.Count > 0)
@@ -192,6 +230,7 @@ public sealed class PhysicsWorld
             }
             forceQueue.Clear();
         }
+        Profile?.Lap(StepProfile.Part.Forces);
     }
 
     // ---------------------------------------------------------------- queries

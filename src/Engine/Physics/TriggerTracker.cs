@@ -115,6 +115,7 @@ internal sealed class TriggerTracker
             ShapeQuery.Candidates(jw, ts.WorldBoundingBox, candidates);
             JQuaternion tOri = tb.Orientation;
             JVector tPos = tb.Position;
+            bool tStill = StoodStill(t);
             for (int k = 0; k < candidates.Count; k++)
             {
                 if (candidates[k] is not IColliderShape cs) continue;
@@ -123,7 +124,9 @@ internal sealed class TriggerTracker
                 if (o.filterTrigger && o.creationIndex < t.creationIndex) continue; // that trigger's own pass has this pair
                 if (t.host != null ? ReferenceEquals(t.host, o.host) : o.host == null) continue;
                 if (!layers.Collide(t.filterLayer, o.filterLayer)) continue;
-                if (!ShapeQuery.Touches(in ts, in tOri, in tPos, o)) continue;
+                // Both exactly where they overlapped on the last pass: the exact test would say the same again.
+                bool still = StoodStill(o) && tStill;
+                if (!(still && OverlappedLastPass(t, o)) && !ShapeQuery.Touches(in ts, in tOri, in tPos, o)) continue;
                 Found(t, o);
             }
         }
@@ -139,11 +142,44 @@ internal sealed class TriggerTracker
         ended.Clear();
     }
 
+    /// <summary>Whether <paramref name="c"/> stands exactly where the previous pass saw it (same body pose, same shape),
+    /// noting where this pass sees it. Sleeping bodies and static colliders that nothing moved stand still.</summary>
+    private bool StoodStill(Collider c)
+    {
+        if (c.seenStamp == stamp) return c.seenStill;
+        var jb = c.JitterBody;
+        JVector p = jb.Position;
+        JQuaternion q = jb.Orientation;
+        c.seenStill = c.seenStamp == stamp - 1 && ReferenceEquals(c.seenShape, c.shape)
+                      && Same(p.X, c.seenPosition.X) && Same(p.Y, c.seenPosition.Y) && Same(p.Z, c.seenPosition.Z)
+                      && Same(q.X, c.seenOrientation.X) && Same(q.Y, c.seenOrientation.Y)
+                      && Same(q.Z, c.seenOrientation.Z) && Same(q.W, c.seenOrientation.W);
+        c.seenStamp = stamp;
+        c.seenPosition = p;
+        c.seenOrientation = q;
+        c.seenShape = c.shape;
+        return c.seenStill;
+    }
+
+    // Bit for bit: only an unchanged input is sure to give an unchanged answer.
+    private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    /// <summary>Whether the pair of these two colliders, as they are now, overlapped on the last pass.</summary>
+    private bool OverlappedLastPass(Collider x, Collider y)
+    {
+        var (a, b) = Ordered(x, y);
+        return pairs.TryGetValue(Key(a, b), out var p) && p.Stamp == stamp - 1
+               && ReferenceEquals(p.A, a) && ReferenceEquals(p.B, b) && p.GenA == a.generation && p.GenB == b.generation;
+    }
+
+    private static (Collider, Collider) Ordered(Collider x, Collider y) => y.creationIndex < x.creationIndex ? (y, x) : (x, y);
+
+    private static long Key(Collider a, Collider b) => ((long)a.creationIndex << 32) | (uint)b.creationIndex;
+
     private void Found(Collider x, Collider y)
     {
-        Collider a = x, b = y;
-        if (b.creationIndex < a.creationIndex) (a, b) = (b, a);
-        long key = ((long)a.creationIndex << 32) | (uint)b.creationIndex;
+        var (a, b) = Ordered(x, y);
+        long key = Key(a, b);
         ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
         if (exists && p.Stamp == stamp) return;
         TriggerKind kind;

@@ -51,6 +51,28 @@ public class PhysicsBodyTests
         Assert.Equal(Run(), Run());
     }
 
+    [Theory]
+    [InlineData(true, int.MaxValue)] // always on the worker threads
+    [InlineData(false, 0)]           // on them through the body-count switch
+    [InlineData(false, 14)]          // switching between one thread and the workers as balls wake and settle
+    public void Stepping_on_worker_threads_ends_in_exactly_the_state_of_one_thread(bool multiThreaded, int fromBodies)
+    {
+        (Vector3, Quaternion)[] Run(bool multi, int from, HashSet<bool> modes)
+        {
+            var (w, _, balls) = PusherScene(60f);
+            w.Physics.MultiThreaded = multi;
+            w.Physics.MultiThreadedFromBodies = from;
+            modes.Add(w.Physics.StepsMultiThreaded);
+            Steps(w, 60, () => modes.Add(w.Physics.StepsMultiThreaded));
+            return balls.Select(b => (b.Transform.Position, b.Transform.Rotation)).ToArray();
+        }
+        var single = Run(false, int.MaxValue, new HashSet<bool>());
+        var modes = new HashSet<bool>();
+        Assert.Equal(single, Run(multiThreaded, fromBodies, modes));
+        Assert.Contains(true, modes);
+        if (fromBodies == 14) Assert.Contains(false, modes);
+    }
+
     private static (World, SceneObject, List<SceneObject>) PusherScene(float speed)
     {
         SceneObject pusher = null!;

@@ -65,6 +65,41 @@ public class PhysicsTriggerTests
     }
 
     [Theory]
+    [InlineData("move away", true)]
+    [InlineData("shrink", true)]
+    [InlineData("turn", true)]     // turned by 45° about its centre
+    [InlineData("nudge", false)]   // moved a little: still around the ball
+    public void A_trigger_moved_or_resized_past_a_sleeping_ball_ends_the_overlap_on_the_next_step(string how, bool exits)
+    {
+        SceneObject zone = null!, ball = null!;
+        TriggerLog log = null!;
+        var w = Scene(() =>
+        {
+            Floor();
+            zone = Box("Zone", new Vector3(0, 0.5f, 0), new Vector3(6, 1, 0.5f), trigger: true); // a plate beside the ball
+            // Near the plate's end: after a shrink or a turn their bounding boxes still meet, the shapes no longer.
+            log = zone.AddComponent<TriggerLog>();
+            ball = Ball("Ball", new Vector3(2.7f, 0.5f, 0.55f));
+        });
+        Steps(w, 150);
+        Assert.True(ball.Body().IsSleeping, "the ball sleeps in the zone");
+        Assert.Equal(1, log.Count("enter Ball"));
+        int stays = log.Count("stay Ball");
+
+        switch (how)
+        {
+            case "move away": zone.Transform.Position = new Vector3(20, 0.5f, 0); break;
+            case "shrink": zone.GetComponent<BoxCollider>()!.Size = new Vector3(4.5f, 1, 0.5f); break;
+            case "turn": zone.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4); break;
+            case "nudge": zone.Transform.Position = new Vector3(0.1f, 0.5f, 0); break;
+        }
+        Steps(w, 1);
+        Assert.True(ball.Body().IsSleeping, "nothing woke the ball");
+        Assert.Equal(exits ? 1 : 0, log.Count("exit Ball"));
+        Assert.Equal(exits ? stays : stays + 1, log.Count("stay Ball"));
+    }
+
+    [Theory]
     [InlineData("deactivate")]
     [InlineData("disable collider")]
     [InlineData("destroy")]
