@@ -21,6 +21,8 @@ internal sealed class SceneRenderer
     private readonly RenderList list;
     private readonly TrailStrip strip = new();
 
+    /// <summary>What the last <see cref="Draw"/> submitted (the render benchmark's raw loop redraws it).</summary>
+    public RenderList List => list;
     public int LastDrawCalls { get; private set; }
     public int LastObjects { get; private set; }
 
