@@ -93,6 +93,7 @@ internal sealed class SceneRenderer
         }
     }
 
+    // The list's collections are read by index: a foreach over an IReadOnlyList boxes its enumerator every frame.
     public void Draw(World world, Viewport viewport, int windowHeight)
     {
         float aspect = viewport.Width / (float)Math.Max(1, viewport.Height);
@@ -172,8 +173,10 @@ internal sealed class SceneRenderer
         Rlgl.SetBlendMode(BlendMode.Alpha);
 
         // Opaque meshes.
-        foreach (var b in list.Opaque)
+        var opaque = list.Opaque;
+        for (int bi = 0; bi < opaque.Count; bi++)
         {
+            var b = opaque[bi];
             var g = cache.Mesh(b.Mesh);
             if (b.Instanced)
             {
@@ -209,8 +212,10 @@ internal sealed class SceneRenderer
             Matrix4x4.Invert(view, out var eyeToWorld);
             eyeToWorld.Translation = Vector3.Zero;
             sphere.Set("eyeToWorld", eyeToWorld);
-            foreach (var sb in list.Spheres)
+            var spheres = list.Spheres;
+            for (int si = 0; si < spheres.Count; si++)
             {
+                var sb = spheres[si];
                 var m = sb.Material;
                 sphere.Set("colDiffuse", m.Color.ToVec4());
                 sphere.Set("emission", m.Emission.ToVec3());
@@ -228,8 +233,9 @@ internal sealed class SceneRenderer
             Rlgl.EnableShader(lit.Id);
             SetCommon(lit, rs, camPos);
             lit.Set("matViewProj", viewProj);
-            foreach (var t in transparent)
+            for (int ti = 0; ti < transparent.Count; ti++)
             {
+                var t = transparent[ti];
                 SetMaterial(lit, t.Material);
                 lit.Set("matModel", t.Model);
                 cache.Mesh(t.Mesh).Draw();
@@ -271,11 +277,14 @@ internal sealed class SceneRenderer
         var up = cam.Transform.Up;
         var camPos = cam.Transform.Position;
 
-        foreach (var tr in list.Trails) DrawTrail(strip.Build(tr, camPos));
+        var trails = list.Trails;
+        for (int i = 0; i < trails.Count; i++) DrawTrail(strip.Build(trails[i], camPos));
         Rlgl.DrawRenderBatchActive();
 
-        foreach (var ps in list.Particles)
+        var systems = list.Particles;
+        for (int si = 0; si < systems.Count; si++)
         {
+            var ps = systems[si];
             Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(dot.Id); // after Begin: rlgl resets the texture when the mode changes

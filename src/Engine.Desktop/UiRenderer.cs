@@ -237,6 +237,11 @@ internal sealed class UiRenderer
     private void Layout(List<(string Line, float Width)> lines, string text, float scale, float maxWidth, bool wrap)
     {
         lines.Clear();
+        if (text.IndexOf('\n') < 0 && (!wrap || Measure(text, scale) <= maxWidth))
+        {
+            lines.Add((text, Measure(text, scale))); // one line as it is: nothing to split
+            return;
+        }
         foreach (var raw in text.Replace("\r\n", "\n").Split('\n'))
         {
             if (!wrap || Measure(raw, scale) <= maxWidth) { lines.Add((raw, Measure(raw, scale))); continue; }
