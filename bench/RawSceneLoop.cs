@@ -32,8 +32,7 @@ internal sealed class RawSceneLoop
 
     private readonly GpuCache cache;
     private readonly ShaderProgram lit, litInstanced, sphere;
-    private readonly uint quadVao, quadVbo, quadEbo, sphereVbo;
-    private readonly int sphereCapacity;
+    private readonly ImpostorQuad quad = new();
     private readonly List<Batch> opaque = new(), transparent = new();
     private readonly List<Spheres> spheres = new();
     private int opaqueCount, transparentCount, sphereCount;
@@ -42,24 +41,12 @@ internal sealed class RawSceneLoop
 
     public int LastDrawCalls { get; private set; }
 
-    public unsafe RawSceneLoop(GpuCache cache, int maxSpheres = 8192)
+    public RawSceneLoop(GpuCache cache)
     {
         this.cache = cache;
         lit = new ShaderProgram("raw-lit", Shaders.LitVertex, Shaders.LitFragment, "matModel");
         litInstanced = new ShaderProgram("raw-lit-instanced", Shaders.LitInstancedVertex, Shaders.LitFragment, "matViewProj");
         sphere = new ShaderProgram("raw-sphere", Shaders.SphereVertex, Shaders.SphereFragment, "matView");
-        Vector3[] corners = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)];
-        ushort[] idx = [0, 1, 2, 0, 2, 3];
-        quadVao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(quadVao);
-        fixed (Vector3* p = corners) quadVbo = Rlgl.LoadVertexBuffer(p, 48, false);
-        Rlgl.SetVertexAttribute(0, 3, GpuMesh.GL_FLOAT, false, 0, 0); Rlgl.EnableVertexAttribute(0);
-        fixed (ushort* p = idx) quadEbo = Rlgl.LoadVertexBufferElement(p, 12, false);
-        sphereCapacity = maxSpheres;
-        sphereVbo = Rlgl.LoadVertexBuffer(null, maxSpheres * 16, true);
-        Rlgl.SetVertexAttribute(8, 4, GpuMesh.GL_FLOAT, false, 16, 0); Rlgl.EnableVertexAttribute(8); Rlgl.SetVertexAttributeDivisor(8, 1);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
     }
 
     /// <summary>Copies what the list holds (after our renderer drew it): meshes uploaded, materials turned into
@@ -110,7 +97,7 @@ internal sealed class RawSceneLoop
         m.MainTexture != null ? cache.Texture(m.MainTexture).Id : Rlgl.GetTextureIdDefault());
 
     /// <summary>One whole frame of the captured scene, ending with the buffer swap, in the given viewport.</summary>
-    public unsafe void DrawFrame(Viewport viewport, int windowHeight)
+    public void DrawFrame(Viewport viewport, int windowHeight)
     {
         LastDrawCalls = 0;
         Raylib.BeginDrawing();
@@ -137,16 +124,11 @@ internal sealed class RawSceneLoop
         Raylib.EndDrawing();
     }
 
-    private unsafe void DrawScene(Camera cam, RenderSettings rs, float aspect)
+    private void DrawScene(Camera cam, RenderSettings rs, float aspect)
     {
         var camPos = cam.Transform.Position;
-        var view = ViewMath.View(camPos, cam.Transform.Rotation);
-        var proj = ViewMath.Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far);
+        var (view, proj) = SceneRenderer.BeginCamera(cam, aspect);
         var viewProj = view * proj;
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
 
         Rlgl.EnableShader(litInstanced.Id);
         Common(litInstanced, rs, camPos);
@@ -172,22 +154,12 @@ internal sealed class RawSceneLoop
 
         if (sphereCount > 0)
         {
-            Rlgl.EnableShader(sphere.Id);
-            Common(sphere, rs, camPos);
-            sphere.Set("matView", view);
-            sphere.Set("matProjection", proj);
-            Matrix4x4.Invert(view, out var eyeToWorld);
-            eyeToWorld.Translation = Vector3.Zero;
-            sphere.Set("eyeToWorld", eyeToWorld);
+            SceneRenderer.BeginImpostors(sphere, rs, camPos, view, proj);
             for (int i = 0; i < sphereCount; i++)
             {
                 var s = spheres[i];
                 sphere.Set("colDiffuse", s.Look.Color); sphere.Set("emission", s.Look.Emission); sphere.Set("unlit", s.Look.Unlit);
-                int n = Math.Min(s.Count, sphereCapacity);
-                fixed (Vector4* p = s.Data) Rlgl.UpdateVertexBuffer(sphereVbo, p, n * 16, 0);
-                Rlgl.EnableVertexArray(quadVao);
-                Rlgl.DrawVertexArrayElementsInstanced(0, 6, null, n);
-                Rlgl.DisableVertexArray();
+                quad.Draw(s.Data.AsSpan(0, s.Count));
                 LastDrawCalls++;
             }
         }
@@ -211,12 +183,7 @@ internal sealed class RawSceneLoop
 
     private static void Common(ShaderProgram p, RenderSettings rs, Vector3 camPos)
     {
-        p.Set("lightDir", Vector3.Normalize(rs.LightDirection == Vector3.Zero ? -Vector3.UnitY : rs.LightDirection));
-        p.Set("lightColor", rs.LightColor.ToVec3());
-        p.Set("ambient", rs.AmbientColor.ToVec3());
-        p.Set("fogColor", new Vector4(rs.FogColor.ToVec3(), rs.FogEnabled ? 1f : 0f));
-        p.Set("fogRange", new Vector2(rs.FogStart, rs.FogEnd));
-        p.Set("cameraPos", camPos);
+        SceneRenderer.SetCommon(p, rs, camPos);
         p.Set("texture0", 0);
     }
 
@@ -230,6 +197,6 @@ internal sealed class RawSceneLoop
     public void Unload()
     {
         lit.Unload(); litInstanced.Unload(); sphere.Unload();
-        Rlgl.UnloadVertexBuffer(sphereVbo); Rlgl.UnloadVertexBuffer(quadVbo); Rlgl.UnloadVertexBuffer(quadEbo); Rlgl.UnloadVertexArray(quadVao);
+        quad.Unload();
     }
 }
