@@ -1,29 +1,24 @@
 using static Bench.Stats;
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using System.Runtime.InteropServices;
 using Engine.Core;
 using Engine.Desktop;
 using Engine.Desktop.Demo;
 using Engine.Platform;
-using Engine.Rendering;
-using Raylib_cs;
-using Color = Engine.Core.Color;
-using Mesh = Engine.Rendering.Mesh;
-using Material = Engine.Rendering.Material;
 
 namespace Bench;
 
-/// <summary>Frame times of the busiest scene (the demo with its balls) in a real window, against a minimal raw
-/// raylib loop drawing the same geometry with the same shaders in the same run.
-/// <code>bench render [--frames 600] [--balls 600] [--window 540x960]</code>
-/// <c>bench render --show [--screenshot PATH --frames N]</c> only opens the demo (a stand-in until the App has it).</summary>
+/// <summary>Frame times of a scene in a real window, our whole frame against a raw raylib loop that redraws the very
+/// frame we just drew (<see cref="RawSceneLoop"/>); the two alternate frame by frame in one window, so both see the
+/// same content and the same machine.
+/// <code>bench render [--game] [--frames 600] [--balls 600] [--window 540x960] [--msaa]</code>
+/// <c>--game</c> plays a five-stage level with the autopilot; without it the demo scene with its balls.
+/// <c>bench render --show [--screenshot PATH --frames N]</c> only opens the demo.</summary>
 internal static class RenderBench
 {
     public static int Run(string[] args)
     {
-        int frames = 600, balls = DemoScene.DefaultBalls, warmup = 60;
+        int frames = 600, balls = DemoScene.DefaultBalls, warmup = 120;
         int w = 540, h = 960;
         bool show = false, msaa = false, game = false;
         string? screenshot = null;
@@ -54,15 +49,14 @@ internal static class RenderBench
             });
         }
 
-        Func<(World, Engine.Platform.IInputSource?)> make = game ? NewGameWorld : () => (NewDemoWorld(balls), null);
-        var ours = MeasureEngine(make, w, h, warmup, frames, msaa, out var frozen, out var updates, out var draws);
-        var raw = MeasureRaw(frozen, w, h, warmup, frames, msaa);
-        double m = Median(ours), p95 = Percentile(ours, 0.95), r = Median(raw);
-        string what = game ? $"level stages={Game.scr_Perm.i_stages}" : $"balls={balls}";
+        var (scene, input) = game ? NewGameWorld() : (NewDemoWorld(balls), null);
+        var r = Measure(scene, input, w, h, warmup, frames, msaa);
+        string what = game ? "level" : $"balls={balls}";
+        double m = Median(r.Ours), raw = Median(r.Raw);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render {what} median_ms={m:F2} p95_ms={p95:F2} raw_median_ms={r:F2} ratio={m / r:F2}"));
+            $"render {what} median_ms={m:F2} p95_ms={Percentile(r.Ours, 0.95):F2} p99_ms={Percentile(r.Ours, 0.99):F2} worst_ms={r.Ours.Max():F2} raw_median_ms={raw:F2} ratio={m / raw:F2} ui_ms={Median(r.Ui):F2} alloc_bytes_per_frame={Median(r.Alloc):F0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render detail engine_update_median_ms={Median(updates):F2} draw_submit_median_ms={Median(draws):F2} raw_p95_ms={Percentile(raw, 0.95):F2} frames={frames}"));
+            $"render detail update_median_ms={Median(r.Update):F2} draw_median_ms={Median(r.Draw):F2} fixed_median_ms={Median(r.Fixed):F2} raw_p95_ms={Percentile(r.Raw, 0.95):F2} alloc_mean_bytes={r.Alloc.Average():F0} alloc_frames_over_64={r.Alloc.Count(a => a > 64)} draw_calls={r.OurCalls} raw_draw_calls={r.RawCalls} frames={frames} warmup={warmup} lp_threads={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}"));
         return 0;
     }
 
@@ -77,7 +71,7 @@ internal static class RenderBench
     }
 
     /// <summary>The game scene on a five-stage level, played by the autopilot (the busiest scene the game draws).</summary>
-    private static (World, Engine.Platform.IInputSource?) NewGameWorld()
+    private static (World, IInputSource?) NewGameWorld()
     {
         Log.ToConsole = false;
         Directory.CreateDirectory(Application.PersistentDataPath);
@@ -90,120 +84,34 @@ internal static class RenderBench
         return (world, new Game.Autopilot(world, 1) { HoldAtEndScreen = true });
     }
 
-    /// <summary>What the raw loop draws: every mesh with its final placement and material, captured from the demo.</summary>
-    private sealed record Frozen(List<(Mesh Mesh, Material Material, Matrix4x4 Model)> Items, Camera Camera, RenderSettings Render);
+    private sealed record Result(List<double> Ours, List<double> Raw, List<double> Ui, List<double> Update, List<double> Draw,
+        List<double> Fixed, List<double> Alloc, int OurCalls, int RawCalls);
 
-    private static List<double> MeasureEngine(Func<(World, Engine.Platform.IInputSource?)> make, int w, int h, int warmup, int frames, bool msaa, out Frozen frozen,
-        out List<double> updates, out List<double> draws)
+    /// <summary>Each round: our whole frame (update, scene, interface, swap), then the raw loop redrawing that frame's
+    /// scene. Both are timed from the start of their frame to the end of its swap.</summary>
+    private static Result Measure(World world, IInputSource? input, int w, int h, int warmup, int frames, bool msaa)
     {
-        var (world, input) = make();
-        var times = new List<double>(frames);
-        updates = new List<double>(frames);
-        draws = new List<double>(frames);
-        using (var host = new DesktopHost(world, new DesktopOptions
-               { WindowWidth = w, WindowHeight = h, Unthrottled = true, FixedFrameTime = 1f / 60f, Audio = false, Msaa = msaa, Input = input }))
-        {
-            for (int i = 0; i < warmup + frames; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.Frame();
-                if (i < warmup) continue;
-                times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                updates.Add(host.LastTimes.Update);
-                draws.Add(host.LastTimes.Draw);
-            }
-            var items = new List<(Mesh, Material, Matrix4x4)>();
-            var main = world.FindAll<Camera>().First(c => c.IsMain);
-            // The same set our renderer draws in the last frame: what its culling keeps.
-            foreach (var mr in world.FindAll<MeshRenderer>())
-                if (mr.Enabled && mr.GetComponent<MeshFilter>()?.Mesh is { } mesh && mr.Material is { } mat
-                    && RenderList.WouldDraw(mesh, mr.Transform.LocalToWorldMatrix, main, world.Render))
-                    items.Add((mesh, mat, mr.Transform.LocalToWorldMatrix));
-            frozen = new Frozen(items, main, world.Render);
-        }
-        return times;
-    }
-
-    /// <summary>The floor: a plain raylib loop with the geometry uploaded once, drawn with the same shaders
-    /// (spheres as impostors in one instanced call, other meshes one call each) and nothing else.</summary>
-    private static unsafe List<double> MeasureRaw(Frozen f, int w, int h, int warmup, int frames, bool msaa)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
-        Raylib.InitWindow(w, h, "raw");
-        Raylib.SetTargetFPS(0);
-        var cache = new GpuCache();
-        var lit = new ShaderProgram("raw-lit", Shaders.LitVertex, Shaders.LitFragment, "matModel");
-        var sph = new ShaderProgram("raw-sphere", Shaders.SphereVertex, Shaders.SphereFragment, "matView");
-        var meshes = f.Items.Where(x => !x.Mesh.IsSphere || x.Material.MainTexture != null).Select(x => (G: cache.Mesh(x.Mesh), x.Material, x.Model)).ToList();
-        var spheres = f.Items.Where(x => x.Mesh.IsSphere && x.Material.MainTexture == null)
-            .GroupBy(x => x.Material)
-            .Select(g => (Material: g.Key, Data: g.Select(x => new Vector4(Vector3.Transform(x.Mesh.Bounds.Centre, x.Model), x.Mesh.Bounds.Radius * new Vector3(x.Model.M11, x.Model.M12, x.Model.M13).Length())).ToArray()))
-            .ToList();
-        // Quad with a per-instance sphere stream.
-        Vector3[] corners = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)];
-        ushort[] idx = [0, 1, 2, 0, 2, 3];
-        uint vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(vao);
-        uint vbo; fixed (Vector3* p = corners) vbo = Rlgl.LoadVertexBuffer(p, 48, false);
-        Rlgl.SetVertexAttribute(0, 3, GpuMesh.GL_FLOAT, false, 0, 0); Rlgl.EnableVertexAttribute(0);
-        uint ebo; fixed (ushort* p = idx) ebo = Rlgl.LoadVertexBufferElement(p, 12, false);
-        int maxSpheres = Math.Max(1, spheres.Sum(s => s.Data.Length));
-        uint inst = Rlgl.LoadVertexBuffer(null, maxSpheres * 16, true);
-        Rlgl.SetVertexAttribute(8, 4, GpuMesh.GL_FLOAT, false, 16, 0); Rlgl.EnableVertexAttribute(8); Rlgl.SetVertexAttributeDivisor(8, 1);
-        Rlgl.DisableVertexArray();
-
-        var cam = f.Camera;
-        var view = ViewMath.View(cam.Transform.Position, cam.Transform.Rotation);
-        var proj = ViewMath.Perspective(cam.FieldOfView, w / (float)h, cam.Near, cam.Far);
-        var rs = f.Render;
-        var fog = new Vector4(rs.FogColor.r, rs.FogColor.g, rs.FogColor.b, rs.FogEnabled ? 1 : 0);
-        var times = new List<double>(frames);
+        var res = new Result(new(frames), new(frames), new(frames), new(frames), new(frames), new(frames), new(frames), 0, 0);
+        int ourCalls = 0, rawCalls = 0;
+        using var host = new DesktopHost(world, new DesktopOptions
+            { WindowWidth = w, WindowHeight = h, Unthrottled = true, FixedFrameTime = 1f / 60f, Audio = false, Msaa = msaa, Input = input });
+        var raw = new RawSceneLoop(host.Cache);
         for (int i = 0; i < warmup + frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color((byte)(fog.X * 255), (byte)(fog.Y * 255), (byte)(fog.Z * 255), (byte)255));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthTest();
-            Rlgl.EnableShader(lit.Id);
-            lit.Set("matViewProj", view * proj);
-            lit.Set("lightDir", rs.LightDirection); lit.Set("lightColor", new Vector3(rs.LightColor.r, rs.LightColor.g, rs.LightColor.b));
-            lit.Set("ambient", new Vector3(rs.AmbientColor.r, rs.AmbientColor.g, rs.AmbientColor.b));
-            lit.Set("fogColor", fog); lit.Set("fogRange", new Vector2(rs.FogStart, rs.FogEnd)); lit.Set("cameraPos", cam.Transform.Position);
-            lit.Set("texture0", 0);
-            foreach (var (g, mat, model) in meshes)
-            {
-                lit.Set("colDiffuse", new Vector4(mat.Color.r, mat.Color.g, mat.Color.b, mat.Color.a));
-                lit.Set("uvTransform", new Vector4(mat.TextureScale, mat.TextureOffset.X, mat.TextureOffset.Y));
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(mat.MainTexture != null ? cache.Texture(mat.MainTexture).Id : Rlgl.GetTextureIdDefault());
-                lit.Set("matModel", model);
-                g.Draw();
-            }
-            Rlgl.EnableShader(sph.Id);
-            sph.Set("matView", view); sph.Set("matProjection", proj);
-            Matrix4x4.Invert(view, out var e2w); e2w.Translation = Vector3.Zero; sph.Set("eyeToWorld", e2w);
-            sph.Set("lightDir", rs.LightDirection); sph.Set("lightColor", new Vector3(rs.LightColor.r, rs.LightColor.g, rs.LightColor.b));
-            sph.Set("ambient", new Vector3(rs.AmbientColor.r, rs.AmbientColor.g, rs.AmbientColor.b));
-            sph.Set("fogColor", fog); sph.Set("fogRange", new Vector2(rs.FogStart, rs.FogEnd));
-            foreach (var (mat, data) in spheres)
-            {
-                sph.Set("colDiffuse", new Vector4(mat.Color.r, mat.Color.g, mat.Color.b, mat.Color.a));
-                fixed (Vector4* p = data) Rlgl.UpdateVertexBuffer(inst, p, data.Length * 16, 0);
-                Rlgl.EnableVertexArray(vao);
-                Rlgl.DrawVertexArrayElementsInstanced(0, 6, null, data.Length);
-                Rlgl.DisableVertexArray();
-            }
-            Rlgl.DisableShader();
-            Rlgl.DisableDepthTest();
-            Raylib.EndDrawing();
-            if (i >= warmup) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            host.Frame();
+            double ours = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            raw.Capture(host.Scene.List, world.Render);
+            long t1 = Stopwatch.GetTimestamp();
+            raw.DrawFrame(host.Viewport, Raylib_cs.Raylib.GetScreenHeight());
+            double rawMs = Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+            if (i < warmup) continue;
+            res.Ours.Add(ours); res.Raw.Add(rawMs); res.Ui.Add(host.LastUiMs);
+            res.Update.Add(host.LastTimes.Update); res.Draw.Add(host.LastTimes.Draw); res.Fixed.Add(host.LastFixedMs);
+            res.Alloc.Add(host.LastAllocatedBytes);
+            ourCalls = host.Scene.LastDrawCalls; rawCalls = raw.LastDrawCalls;
         }
-        Rlgl.UnloadVertexBuffer(inst); Rlgl.UnloadVertexBuffer(vbo); Rlgl.UnloadVertexBuffer(ebo); Rlgl.UnloadVertexArray(vao);
-        lit.Unload(); sph.Unload(); cache.Unload();
-        Raylib.CloseWindow();
-        return times;
+        raw.Unload();
+        return res with { OurCalls = ourCalls, RawCalls = rawCalls };
     }
-
 }

@@ -15,6 +15,7 @@ public sealed record AppOptions
     public bool Fullscreen { get; init; }
     public bool Msaa { get; init; }
     public string? Screenshot { get; init; }
+    public string? FrameLog { get; init; }
     public bool Demo { get; init; }
     public bool SaveInfo { get; init; }
     public string? Show { get; init; }
@@ -54,6 +55,10 @@ public static class CommandLine
     {
         Description = "Write a PNG of the last frame to this path and exit (use with --frames).",
     };
+    private static readonly Option<string?> frameLog = new("--frame-log")
+    {
+        Description = "Write one line per frame to this file: frame, update, draw and fixed-step milliseconds, bytes allocated.",
+    };
     private static readonly Option<bool> demo = new("--demo") { Description = "Show the engine's demo scene instead of the game." };
     private static readonly string[] screens = ["title", "win", "fail"];
     private static readonly Option<string?> show = new("--show")
@@ -91,13 +96,13 @@ public static class CommandLine
     {
         var root = new RootCommand($"{Engine.Platform.Application.Title}: steer the vehicle, push the balls into the basins.")
         {
-            headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, demo, saveInfo, show, autoplay, levels, level,
+            headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, frameLog, demo, saveInfo, show, autoplay, levels, level,
         };
         return root;
     }
 
     /// <summary>Options that only mean something with a window.</summary>
-    private static readonly Option[] windowOnly = [window, fullscreen, msaa, screenshot];
+    private static readonly Option[] windowOnly = [window, fullscreen, msaa, screenshot, frameLog];
 
     /// <summary>Parses args. Returns null with a one-line error when they are wrong, and sets helpShown when --help was asked.</summary>
     public static AppOptions? Parse(string[] args, out string? error, out bool helpShown)
@@ -132,6 +137,7 @@ public static class CommandLine
             Fullscreen = result.GetValue(fullscreen),
             Msaa = result.GetValue(msaa),
             Screenshot = result.GetValue(screenshot),
+            FrameLog = result.GetValue(frameLog),
             Demo = result.GetValue(demo),
             SaveInfo = result.GetValue(saveInfo),
             Show = result.GetValue(show),
@@ -141,6 +147,7 @@ public static class CommandLine
         };
         if (o.DataDir is { Length: 0 }) { error = "--data-dir must not be empty"; return null; }
         if (o.Screenshot is { Length: 0 }) { error = "--screenshot needs a file path"; return null; }
+        if (o.FrameLog is { Length: 0 }) { error = "--frame-log needs a file path"; return null; }
         if (o.Screenshot != null && o.Frames == null) { error = "--screenshot needs --frames N to know which frame to keep"; return null; }
         return o;
     }
@@ -152,7 +159,7 @@ public static class CommandLine
         if (Given(saveInfo))
         {
             // Reading the save runs nothing, so anything that would change or play is a mistake, not a no-op.
-            foreach (var o in new Option[] { headless, frames, seed, window, fullscreen, msaa, screenshot, demo, show, autoplay, levels, level })
+            foreach (var o in new Option[] { headless, frames, seed, window, fullscreen, msaa, screenshot, frameLog, demo, show, autoplay, levels, level })
                 if (Given(o)) return $"--save-info only reads the save and exits; it cannot be combined with {o.Name}";
         }
         if (Given(headless))

@@ -163,6 +163,7 @@ public static class Launcher
             Fullscreen = o.Fullscreen,
             Msaa = o.Msaa,
             ScreenshotPath = o.Screenshot,
+            FrameLog = o.FrameLog,
             Frames = o.Frames ?? 0,
             Input = session.Pilot,
         });

@@ -30,7 +30,9 @@ public sealed class DesktopHost : IDisposable
     private int appliedFps = -1;
     private bool showStats;
     private bool disposed;
-    private float lastUpdateMs, lastDrawMs, lastFrameMs;
+    private float lastUpdateMs, lastDrawMs, lastFrameMs, lastUiMs;
+    private long lastAllocated;
+    private readonly FixedStepClock fixedClock;
     private double lastFrameStart;
     private StartupMarks? startupMarks = StartupMarks.FromEnvironment();
 
@@ -39,6 +41,14 @@ public sealed class DesktopHost : IDisposable
     public int FramesRun { get; private set; }
     /// <summary>Milliseconds of the last frame: engine update, drawing (until the frame was handed to the window) and the whole frame.</summary>
     public (float Update, float Draw, float Frame) LastTimes => (lastUpdateMs, lastDrawMs, lastFrameMs);
+    /// <summary>Milliseconds of the last frame spent submitting the interface (part of Draw).</summary>
+    public float LastUiMs => lastUiMs;
+    /// <summary>Milliseconds of the last frame's first-frame hooks and fixed steps (physics, triggers), part of Update.</summary>
+    public float LastFixedMs => fixedClock.LastMs;
+    /// <summary>Bytes the main thread allocated during the last frame.</summary>
+    public long LastAllocatedBytes => lastAllocated;
+    internal SceneRenderer Scene => scene;
+    internal GpuCache Cache => cache;
     public bool ShouldClose => Raylib.WindowShouldClose() || Application.QuitRequested;
 
     /// <summary>Opens the window, runs frames until it closes (or the frame count or screenshot says stop) and closes it.
@@ -77,6 +87,7 @@ public sealed class DesktopHost : IDisposable
         }
         else Log.Info("sound switched off");
         input = new WindowInput(this);
+        fixedClock = world.GetOrAddSystem(static () => new FixedStepClock());
         clicks = RawClicks.TryOpen();
         UpdateViewport();
         clock.Start();
@@ -97,10 +108,12 @@ public sealed class DesktopHost : IDisposable
     public int RunLoop()
     {
         int limit = options.Frames;
+        using var log = options.FrameLog != null ? FrameLogWriter.Open(options.FrameLog) : null;
         while (!ShouldClose)
         {
             bool last = limit > 0 && FramesRun + 1 >= limit;
             Frame(capture: last ? options.ScreenshotPath : null);
+            log?.Write(FramesRun - 1, lastFrameMs, lastUpdateMs, lastDrawMs, fixedClock.LastMs, lastAllocated);
             if (last) break;
         }
         if (options.ScreenshotPath == null) return 0;
@@ -123,6 +136,7 @@ public sealed class DesktopHost : IDisposable
     public void Frame(string? capture = null)
     {
         world.MakeCurrent();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         double start = clock.Elapsed.TotalSeconds;
         float dt = options.FixedFrameTime > 0 ? options.FixedFrameTime
             : options.ScreenshotPath != null ? 1f / 60f
@@ -144,7 +158,9 @@ public sealed class DesktopHost : IDisposable
         if (Viewport.Width != Raylib.GetScreenWidth() || Viewport.Height != Raylib.GetScreenHeight())
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         scene.Draw(world, Viewport, Raylib.GetScreenHeight());
+        long u0 = Stopwatch.GetTimestamp();
         ui.Draw(world, Viewport);
+        lastUiMs = (float)Stopwatch.GetElapsedTime(u0).TotalMilliseconds;
         if (showStats) DrawStats();
         Rlgl.DrawRenderBatchActive();
         if (capture != null) ScreenshotWritten = WriteScreenshot(capture);
@@ -158,6 +174,7 @@ public sealed class DesktopHost : IDisposable
         lastUpdateMs = (float)Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         lastDrawMs = (float)Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         lastFrameMs = (float)((clock.Elapsed.TotalSeconds - start) * 1000.0);
+        lastAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
     }
 
     /// <summary>With ENGINE_STARTUP_MARKS set, one line on standard error when the first frame has been handed to

@@ -26,6 +26,9 @@ public sealed record DesktopOptions
     public float FixedFrameTime { get; init; }
     /// <summary>Try to open a sound device.</summary>
     public bool Audio { get; init; } = true;
+    /// <summary>When set, one line per frame goes to this file: frame, update, draw and fixed-step times and the
+    /// bytes the main thread allocated.</summary>
+    public string? FrameLog { get; init; }
     /// <summary>Drives the pointer instead of the mouse (the autopilot); keys still come from the window.</summary>
     public Engine.Platform.IInputSource? Input { get; init; }
 

@@ -14,13 +14,14 @@ internal sealed class SceneRenderer
 {
     private readonly GpuCache cache;
     private readonly ShaderProgram lit, litInstanced, sphere, effect;
-    private uint quadVao, quadVbo, quadEbo, sphereVbo;
-    private int sphereCapacity;
+    private readonly ImpostorQuad quad = new();
     private Raylib_cs.Texture2D dot;
 
     private readonly RenderList list;
     private readonly TrailStrip strip = new();
 
+    /// <summary>What the last <see cref="Draw"/> submitted (the render benchmark's raw loop redraws it).</summary>
+    public RenderList List => list;
     public int LastDrawCalls { get; private set; }
     public int LastObjects { get; private set; }
 
@@ -33,38 +34,7 @@ internal sealed class SceneRenderer
         litInstanced = new ShaderProgram("lit-instanced", Shaders.LitInstancedVertex, Shaders.LitFragment, litUniforms);
         sphere = new ShaderProgram("sphere-impostor", Shaders.SphereVertex, Shaders.SphereFragment, "matView", "matProjection", "eyeToWorld", "colDiffuse");
         effect = new ShaderProgram("effect", Shaders.EffectVertex, Shaders.EffectFragment, "matView", "fogColor");
-        CreateQuad();
         dot = MakeDotTexture();
-    }
-
-    private unsafe void CreateQuad()
-    {
-        Vector3[] corners = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)];
-        ushort[] idx = [0, 1, 2, 0, 2, 3]; // counter-clockwise in GL eye space
-        quadVao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(quadVao);
-        fixed (Vector3* p = corners) quadVbo = Rlgl.LoadVertexBuffer(p, 48, false);
-        Rlgl.SetVertexAttribute(0, 3, GpuMesh.GL_FLOAT, false, 0, 0);
-        Rlgl.EnableVertexAttribute(0);
-        fixed (ushort* p = idx) quadEbo = Rlgl.LoadVertexBufferElement(p, 12, false);
-        Rlgl.DisableVertexArray();
-        EnsureSphereCapacity(1024);
-    }
-
-    private unsafe void EnsureSphereCapacity(int n)
-    {
-        if (n <= sphereCapacity) return;
-        int cap = Math.Max(1024, sphereCapacity);
-        while (cap < n) cap *= 2;
-        Rlgl.EnableVertexArray(quadVao);
-        if (sphereVbo != 0) Rlgl.UnloadVertexBuffer(sphereVbo);
-        sphereVbo = Rlgl.LoadVertexBuffer(null, cap * 16, true);
-        Rlgl.SetVertexAttribute(8, 4, GpuMesh.GL_FLOAT, false, 16, 0);
-        Rlgl.EnableVertexAttribute(8);
-        Rlgl.SetVertexAttributeDivisor(8, 1);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
-        sphereCapacity = cap;
     }
 
     /// <summary>A soft round spot for particles.</summary>
@@ -91,6 +61,7 @@ internal sealed class SceneRenderer
         }
     }
 
+    // The list's collections are read by index: a foreach over an IReadOnlyList boxes its enumerator every frame.
     public void Draw(World world, Viewport viewport, int windowHeight)
     {
         float aspect = viewport.Width / (float)Math.Max(1, viewport.Height);
@@ -135,7 +106,9 @@ internal sealed class SceneRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void SetCommon(ShaderProgram p, RenderSettings rs, Vector3 cameraPos)
+    /// <summary>The light, fog and camera uniforms every scene shader shares (the render benchmark's raw loop sets
+    /// the same).</summary>
+    internal static void SetCommon(ShaderProgram p, RenderSettings rs, Vector3 cameraPos)
     {
         p.Set("lightDir", Vector3.Normalize(rs.LightDirection == Vector3.Zero ? -Vector3.UnitY : rs.LightDirection));
         p.Set("lightColor", rs.LightColor.ToVec3());
@@ -143,6 +116,30 @@ internal sealed class SceneRenderer
         p.Set("fogColor", new Vector4(rs.FogColor.ToVec3(), rs.FogEnabled ? 1f : 0f));
         p.Set("fogRange", new Vector2(rs.FogStart, rs.FogEnd));
         p.Set("cameraPos", cameraPos);
+    }
+
+    /// <summary>The camera's view and projection, with the depth, culling and blend state opaque drawing starts from.</summary>
+    internal static (Matrix4x4 View, Matrix4x4 Projection) BeginCamera(Camera cam, float aspect)
+    {
+        var view = ViewMath.View(cam.Transform.Position, cam.Transform.Rotation);
+        var proj = ViewMath.Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        return (view, proj);
+    }
+
+    /// <summary>Binds the impostor shader with the camera's matrices and the shared uniforms.</summary>
+    internal static void BeginImpostors(ShaderProgram sphere, RenderSettings rs, Vector3 camPos, in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        Rlgl.EnableShader(sphere.Id);
+        SetCommon(sphere, rs, camPos);
+        sphere.Set("matView", view);
+        sphere.Set("matProjection", proj);
+        Matrix4x4.Invert(view, out var eyeToWorld);
+        eyeToWorld.Translation = Vector3.Zero;
+        sphere.Set("eyeToWorld", eyeToWorld);
     }
 
     private void SetMaterial(ShaderProgram p, Material m)
@@ -159,19 +156,14 @@ internal sealed class SceneRenderer
     private void DrawCamera(Camera cam, RenderSettings rs, float aspect)
     {
         var camPos = cam.Transform.Position;
-        var camRot = cam.Transform.Rotation;
-        var view = ViewMath.View(camPos, camRot);
-        var proj = ViewMath.Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far);
+        var (view, proj) = BeginCamera(cam, aspect);
         var viewProj = view * proj;
 
-        Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-
         // Opaque meshes.
-        foreach (var b in list.Opaque)
+        var opaque = list.Opaque;
+        for (int bi = 0; bi < opaque.Count; bi++)
         {
+            var b = opaque[bi];
             var g = cache.Mesh(b.Mesh);
             if (b.Instanced)
             {
@@ -200,20 +192,16 @@ internal sealed class SceneRenderer
         // Impostor spheres: one instanced quad draw per material.
         if (list.Spheres.Count > 0)
         {
-            Rlgl.EnableShader(sphere.Id);
-            SetCommon(sphere, rs, camPos);
-            sphere.Set("matView", view);
-            sphere.Set("matProjection", proj);
-            Matrix4x4.Invert(view, out var eyeToWorld);
-            eyeToWorld.Translation = Vector3.Zero;
-            sphere.Set("eyeToWorld", eyeToWorld);
-            foreach (var sb in list.Spheres)
+            BeginImpostors(sphere, rs, camPos, view, proj);
+            var spheres = list.Spheres;
+            for (int si = 0; si < spheres.Count; si++)
             {
+                var sb = spheres[si];
                 var m = sb.Material;
                 sphere.Set("colDiffuse", m.Color.ToVec4());
                 sphere.Set("emission", m.Emission.ToVec3());
                 sphere.Set("unlit", m.Unlit ? 1f : 0f);
-                DrawSpheres(sb.Spheres);
+                quad.Draw(sb.Spheres);
                 LastDrawCalls++;
             }
         }
@@ -226,8 +214,9 @@ internal sealed class SceneRenderer
             Rlgl.EnableShader(lit.Id);
             SetCommon(lit, rs, camPos);
             lit.Set("matViewProj", viewProj);
-            foreach (var t in transparent)
+            for (int ti = 0; ti < transparent.Count; ti++)
             {
+                var t = transparent[ti];
                 SetMaterial(lit, t.Material);
                 lit.Set("matModel", t.Model);
                 cache.Mesh(t.Mesh).Draw();
@@ -238,15 +227,6 @@ internal sealed class SceneRenderer
         Rlgl.DisableShader();
 
         DrawEffects(cam, rs, view, proj);
-    }
-
-    private unsafe void DrawSpheres(ReadOnlySpan<Vector4> spheres)
-    {
-        EnsureSphereCapacity(spheres.Length);
-        fixed (Vector4* p = spheres) Rlgl.UpdateVertexBuffer(sphereVbo, p, spheres.Length * 16, 0);
-        Rlgl.EnableVertexArray(quadVao);
-        Rlgl.DrawVertexArrayElementsInstanced(0, 6, null, spheres.Length);
-        Rlgl.DisableVertexArray();
     }
 
     /// <summary>Particles and trails go through raylib's vertex batch with the effect shader.</summary>
@@ -269,11 +249,14 @@ internal sealed class SceneRenderer
         var up = cam.Transform.Up;
         var camPos = cam.Transform.Position;
 
-        foreach (var tr in list.Trails) DrawTrail(strip.Build(tr, camPos));
+        var trails = list.Trails;
+        for (int i = 0; i < trails.Count; i++) DrawTrail(strip.Build(trails[i], camPos));
         Rlgl.DrawRenderBatchActive();
 
-        foreach (var ps in list.Particles)
+        var systems = list.Particles;
+        for (int si = 0; si < systems.Count; si++)
         {
+            var ps = systems[si];
             Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(dot.Id); // after Begin: rlgl resets the texture when the mode changes
@@ -328,10 +311,7 @@ internal sealed class SceneRenderer
     public void Unload()
     {
         lit.Unload(); litInstanced.Unload(); sphere.Unload(); effect.Unload();
-        if (sphereVbo != 0) Rlgl.UnloadVertexBuffer(sphereVbo);
-        Rlgl.UnloadVertexBuffer(quadVbo);
-        Rlgl.UnloadVertexBuffer(quadEbo);
-        Rlgl.UnloadVertexArray(quadVao);
+        quad.Unload();
         Raylib.UnloadTexture(dot);
     }
 }

@@ -21,7 +21,18 @@ internal sealed class UiRenderer
     private readonly FontAtlas font;
     private readonly List<UiDrawItem> items = new();
     private readonly List<Vector2> fan = new();
-    private readonly List<(string Line, float Width)> lines = new();
+    // Laid-out lines per text element, kept while the element draws with the same string, size and box: splitting
+    // and measuring every label every frame made garbage. Entries not drawn in a frame are dropped at the next.
+    private sealed class TextLayout
+    {
+        public string Source = "";
+        public float Scale, MaxWidth;
+        public bool Wrap;
+        public int FontVersion = -1;
+        public readonly List<(string Line, float Width)> Lines = new();
+    }
+    private Dictionary<Text, TextLayout> layouts = new(ReferenceEqualityComparer.Instance), layoutsBefore = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<TextLayout> spareLayouts = new();
     private readonly Dictionary<SceneObject, (Vector2 Centre, bool Pressed)> buttonCache = new();
 
     public UiRenderer(GpuCache cache, FontAtlas font) { this.cache = cache; this.font = font; }
@@ -34,6 +45,7 @@ internal sealed class UiRenderer
         font.Update();
 
         buttonCache.Clear();
+        (layouts, layoutsBefore) = (layoutsBefore, layouts);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
@@ -48,6 +60,8 @@ internal sealed class UiRenderer
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+        foreach (var stale in layoutsBefore.Values) spareLayouts.Push(stale);
+        layoutsBefore.Clear();
     }
 
     // ---------------------------------------------------------------- pressed look
@@ -59,9 +73,10 @@ internal sealed class UiRenderer
             if (!buttonCache.TryGetValue(o, out var info))
             {
                 info = (default, false);
-                foreach (var c in o.Components)
+                var comps = o.Components;
+                for (int i = 0; i < comps.Count; i++)
                 {
-                    if (c is Button b && !b.IsDestroyed && b.Pressed && t is RectTransform rt && rt.TryGetScreenQuad(out var bq))
+                    if (comps[i] is Button b && !b.IsDestroyed && b.Pressed && t is RectTransform rt && rt.TryGetScreenQuad(out var bq))
                     {
                         info = (bq.Center, true);
                         break;
@@ -161,10 +176,10 @@ internal sealed class UiRenderer
         float kx = L + R > size.X && L + R > 0 ? size.X / (L + R) : 1f;
         float ky = T + B > size.Y && T + B > 0 ? size.Y / (T + B) : 1f;
         L *= kx; R *= kx; T *= ky; B *= ky;
-        float[] fx = [0f, size.X > 0 ? L / size.X : 0f, size.X > 0 ? 1f - R / size.X : 1f, 1f];
-        float[] fy = [0f, size.Y > 0 ? T / size.Y : 0f, size.Y > 0 ? 1f - B / size.Y : 1f, 1f];
-        float[] ux = [s.Rect.X, s.Rect.X + l, s.Rect.X + s.Rect.W - r, s.Rect.X + s.Rect.W];
-        float[] vy = [s.Rect.Y, s.Rect.Y + t, s.Rect.Y + s.Rect.H - b, s.Rect.Y + s.Rect.H];
+        ReadOnlySpan<float> fx = [0f, size.X > 0 ? L / size.X : 0f, size.X > 0 ? 1f - R / size.X : 1f, 1f];
+        ReadOnlySpan<float> fy = [0f, size.Y > 0 ? T / size.Y : 0f, size.Y > 0 ? 1f - B / size.Y : 1f, 1f];
+        ReadOnlySpan<float> ux = [s.Rect.X, s.Rect.X + l, s.Rect.X + s.Rect.W - r, s.Rect.X + s.Rect.W];
+        ReadOnlySpan<float> vy = [s.Rect.Y, s.Rect.Y + t, s.Rect.Y + s.Rect.H - b, s.Rect.Y + s.Rect.H];
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
@@ -203,9 +218,30 @@ internal sealed class UiRenderer
         return w;
     }
 
-    private void Layout(string text, float scale, float maxWidth, bool wrap)
+    private List<(string Line, float Width)> LayoutFor(Text text, float scale, float maxWidth)
+    {
+        if (!layouts.TryGetValue(text, out var l))
+        {
+            if (!layoutsBefore.Remove(text, out l)) l = spareLayouts.Count > 0 ? spareLayouts.Pop() : new TextLayout();
+            layouts[text] = l;
+        }
+        string source = text.Value;
+        if (!string.Equals(l.Source, source, StringComparison.Ordinal) || l.Scale != scale || l.MaxWidth != maxWidth || l.Wrap != text.Wrap || l.FontVersion != font.Version)
+        {
+            l.Source = source; l.Scale = scale; l.MaxWidth = maxWidth; l.Wrap = text.Wrap; l.FontVersion = font.Version;
+            Layout(l.Lines, source, scale, maxWidth, text.Wrap);
+        }
+        return l.Lines;
+    }
+
+    private void Layout(List<(string Line, float Width)> lines, string text, float scale, float maxWidth, bool wrap)
     {
         lines.Clear();
+        if (text.IndexOf('\n') < 0 && (!wrap || Measure(text, scale) <= maxWidth))
+        {
+            lines.Add((text, Measure(text, scale))); // one line as it is: nothing to split
+            return;
+        }
         foreach (var raw in text.Replace("\r\n", "\n").Split('\n'))
         {
             if (!wrap || Measure(raw, scale) <= maxWidth) { lines.Add((raw, Measure(raw, scale))); continue; }
@@ -233,7 +269,7 @@ internal sealed class UiRenderer
         if (px < 1f) return;
         float scale = px / font.Font.BaseSize;
         var box = q.Bounds; // screen pixels, top-left origin
-        Layout(text.Value, scale, box.Width + 0.5f, text.Wrap);
+        var lines = LayoutFor(text, scale, box.Width + 0.5f);
         float lineH = px * text.LineSpacing;
         float totalH = lineH * (lines.Count - 1) + px;
         float y = box.Y + (box.Height - totalH) * text.VerticalAlign;

@@ -52,8 +52,11 @@ public sealed class Scheduler
                 e.Due += e.Interval;
                 if (e.Due <= now) e.Due = now + e.Interval; // catch up by skipping, never burst
             }
-            world.CallHook(e.Owner, _ => e.Action(), "scheduled call");
+            Call(e);
         }
         entries.RemoveAll(static e => e.Cancelled || e.Owner.IsDestroyed);
     }
+
+    // Its own method so the closure is made only for a call that runs, not for every entry checked each frame.
+    private void Call(Entry e) => world.CallHook(e.Owner, _ => e.Action(), "scheduled call");
 }

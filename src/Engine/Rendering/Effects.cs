@@ -290,6 +290,12 @@ public sealed class TrailRenderer : Renderer
     }
     public int PointCount => points.Count;
 
+    /// <summary>The same as <see cref="Points"/>, appended to a list the caller keeps (no iterator per frame).</summary>
+    internal void AppendPoints(List<(Vector3 P, float Age)> into)
+    {
+        foreach (var p in points) into.Add((p.Position, clock - p.Born));
+    }
+
     /// <summary>Removes every point (after a teleport).</summary>
     public void Clear() => points.Clear();
 

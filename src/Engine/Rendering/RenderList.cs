@@ -77,14 +77,22 @@ public sealed class RenderList
     /// <summary>Sets every camera's aspect (width / height of the viewport); the host does it before the frame's hooks too.</summary>
     public static void SetAspects(World world, float aspect)
     {
-        foreach (var cam in world.FindAll<Camera>()) cam.Aspect = aspect;
+        var objects = world.objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.IsLive || !o.ActiveInHierarchy) continue;
+            var comps = o.components;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is Camera cam && !cam.IsDestroyed) cam.Aspect = aspect;
+        }
     }
 
     /// <summary>Collects and culls the world's scene for a viewport of this aspect and batches what is kept.</summary>
     public void Build(World world, float aspect)
     {
         Collect(world);
-        foreach (var cam in cameras) cam.Aspect = aspect;
+        for (int i = 0; i < cameras.Count; i++) cameras[i].Aspect = aspect;
         Batch(world.Render);
     }
 
@@ -106,10 +114,14 @@ public sealed class RenderList
                 }
             }
         }
-        // Stable: equal depths keep creation order.
-        var sorted = cameras.Select((c, i) => (c, i)).OrderBy(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c).ToList();
-        cameras.Clear();
-        cameras.AddRange(sorted);
+        // Insertion sort: stable (equal depths keep creation order), in place, and there are only a few cameras.
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            for (; j >= 0 && cameras[j].Depth > c.Depth; j--) cameras[j + 1] = cameras[j];
+            cameras[j + 1] = c;
+        }
     }
 
     private void Batch(RenderSettings rs)

@@ -48,15 +48,22 @@ public sealed class Camera : Component
 
     public bool IsDrawing => enabled && !IsDestroyed && HasObject && SceneObject.IsLive && SceneObject.ActiveInHierarchy;
 
-    public static Camera? Main
+    public static Camera? Main => World.Current is { } w ? FindMain(w) : null;
+
+    /// <summary>The first enabled main camera of the world's live, active objects; walks the scene without
+    /// allocating, so the interface may ask it every frame.</summary>
+    internal static Camera? FindMain(World w)
     {
-        get
+        var objects = w.objects;
+        for (int i = 0; i < objects.Count; i++)
         {
-            var w = World.Current;
-            if (w == null) return null;
-            foreach (var c in w.FindAll<Camera>()) if (c.IsMain && c.enabled) return c;
-            return null;
+            var o = objects[i];
+            if (!o.IsLive || !o.ActiveInHierarchy) continue;
+            var comps = o.components;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is Camera { IsMain: true, enabled: true } c && !c.IsDestroyed) return c;
         }
+        return null;
     }
 
     /// <summary>World point to viewport (0..1, origin bottom-left) plus distance along the view.</summary>

@@ -19,7 +19,7 @@ public sealed class TrailStrip
     {
         edges.Clear();
         points.Clear();
-        foreach (var p in tr.Points) points.Add(p);
+        tr.AppendPoints(points);
         if (tr.Head is Vector3 head && (points.Count == 0 || Vector3.DistanceSquared(points[^1].P, head) > 1e-8f))
             points.Add((head, 0f));
         int n = points.Count;

@@ -32,7 +32,7 @@ public sealed class Button : Component
         {
             if (targetGraphic is { IsDestroyed: false }) return targetGraphic;
             if (!HasObject) return null;
-            foreach (var c in SceneObject.Components)
+            foreach (var c in SceneObject.components)
                 if (c is Graphic g && !g.IsDestroyed) return g;
             return null;
         }
@@ -54,7 +54,7 @@ public sealed class Button : Component
         {
             if (!Interactable || !enabled || IsDestroyed || !HasObject || !SceneObject.ActiveInHierarchy) return false;
             for (Transform? t = Transform; t != null; t = t.Parent)
-                foreach (var c in t.Owner.Components)
+                foreach (var c in t.Owner.components)
                     if (c is CanvasGroup { Interactable: false } && !c.IsDestroyed) return false;
             return true;
         }

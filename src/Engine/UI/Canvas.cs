@@ -59,7 +59,7 @@ public sealed class Canvas : Component
         get
         {
             for (var t = Transform.Parent; t != null; t = t.Parent)
-                foreach (var c in t.Owner.Components)
+                foreach (var c in t.Owner.components)
                     if (c is Canvas && !c.IsDestroyed) return false;
             return true;
         }

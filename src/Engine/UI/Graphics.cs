@@ -35,7 +35,7 @@ public abstract class Graphic : Component
         {
             if (tintButton is { IsDestroyed: false } tb && ReferenceEquals(tb.TargetGraphic, this)) return tb;
             if (!HasObject) return null;
-            foreach (var c in SceneObject.Components)
+            foreach (var c in SceneObject.components)
                 if (c is Button b && !b.IsDestroyed && ReferenceEquals(b.TargetGraphic, this)) return b;
             return null;
         }
@@ -210,7 +210,7 @@ public sealed class Text : Graphic
         get
         {
             if (!HasObject) return null;
-            foreach (var c in SceneObject.Components)
+            foreach (var c in SceneObject.components)
                 if (c is Outline o && o.Enabled && !o.IsDestroyed) return o;
             return null;
         }

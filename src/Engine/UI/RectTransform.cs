@@ -157,7 +157,7 @@ public sealed class RectTransform : Transform
         if (Parent is not RectTransform p) return default;
         // Content code builds a canvas and fills it before the canvas goes live; size it at its first child so the
         // children's rects are right from the start.
-        foreach (var c in p.Owner.Components)
+        foreach (var c in p.Owner.components)
             if (c is Canvas { sized: false } cv && (p.Owner.World ?? World.Current) is { } w) { cv.Refresh(w.Screen); break; }
         return p.rect;
     }

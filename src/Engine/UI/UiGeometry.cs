@@ -57,7 +57,7 @@ internal static class UiGeometry
     {
         Canvas? found = null;
         for (Transform? x = t; x != null; x = x.Parent)
-            foreach (var c in x.Owner.Components)
+            foreach (var c in x.Owner.components)
                 if (c is Canvas cv && !c.IsDestroyed && x is RectTransform) found = cv;
         return found;
     }
@@ -101,7 +101,7 @@ internal static class UiGeometry
     {
         float a = 1f;
         for (Transform? x = t; x != null; x = x.Parent)
-            foreach (var c in x.Owner.Components)
+            foreach (var c in x.Owner.components)
                 if (c is CanvasGroup g && !c.IsDestroyed) a *= g.Alpha;
         return a;
     }
@@ -109,12 +109,8 @@ internal static class UiGeometry
     public static Color Multiply(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
 
     /// <summary>The camera a world-space canvas is seen through.</summary>
-    public static Camera? CameraFor(World world, Canvas canvas)
-    {
-        if (canvas.WorldCamera is { IsDrawing: true } cam) return cam;
-        foreach (var c in world.FindAll<Camera>()) if (c.IsMain && c.Enabled) return c;
-        return null;
-    }
+    public static Camera? CameraFor(World world, Canvas canvas) =>
+        canvas.WorldCamera is { IsDrawing: true } cam ? cam : Camera.FindMain(world);
 
     /// <summary>Projects a local rect of element t to screen pixels. False when it cannot be seen (no canvas
     /// camera, or a corner behind the camera).</summary>

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using System.Text;
+using Engine.Core;
+using Engine.Platform;
+
+namespace Engine.Desktop;
+
+/// <summary>Times the part of a frame from the interface's dispatch to the last fixed step: the first-frame hooks
+/// and the fixed steps with their physics and trigger calls. Added after the world's own systems, so it sees each
+/// step's end after physics.</summary>
+internal sealed class FixedStepClock : IFrameSystem
+{
+    private long start, end;
+
+    /// <summary>Milliseconds of the last frame's fixed part; 0 when it ran no fixed step.</summary>
+    public float LastMs { get; private set; }
+
+    void IFrameSystem.AfterInput() { start = Stopwatch.GetTimestamp(); end = start; }
+    void IFrameSystem.FixedStep(float dt) => end = Stopwatch.GetTimestamp();
+    void IFrameSystem.AfterLateFrame(float dt, float unscaledDt) => LastMs = (float)Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+}
+
+/// <summary>The window's per-frame log (<c>--frame-log FILE</c>): a header, then one tab-separated line per frame.
+/// Lines are formatted into a kept buffer, so logging adds no garbage of its own to the frames it measures.</summary>
+internal sealed class FrameLogWriter : IDisposable
+{
+    private readonly StreamWriter writer;
+    private readonly char[] line = new char[160];
+
+    private FrameLogWriter(StreamWriter writer) { this.writer = writer; }
+
+    /// <summary>Opens (replacing) the log, or returns null with an error logged when it cannot be written.</summary>
+    public static FrameLogWriter? Open(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var w = new StreamWriter(SafeFile.OpenWrite(full, truncate: true), new UTF8Encoding(false), 1 << 16);
+            w.WriteLine("frame\tframe_ms\tupdate_ms\tdraw_ms\tfixed_ms\talloc_bytes");
+            return new FrameLogWriter(w);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"cannot write the frame log {path}: {e.Message.ReplaceLineEndings(" ")}");
+            return null;
+        }
+    }
+
+    public void Write(int frame, float frameMs, float updateMs, float drawMs, float fixedMs, long allocated)
+    {
+        var s = line.AsSpan();
+        int n = 0;
+        Append(s, ref n, frame);
+        Append(s, ref n, frameMs); Append(s, ref n, updateMs); Append(s, ref n, drawMs); Append(s, ref n, fixedMs);
+        s[n++] = '\t';
+        allocated.TryFormat(s[n..], out int w, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += w;
+        writer.WriteLine(s[..n]);
+    }
+
+    private static void Append(Span<char> s, ref int n, int v)
+    {
+        v.TryFormat(s[n..], out int w, default, System.Globalization.CultureInfo.InvariantCulture);
+        n += w;
+    }
+
+    private static void Append(Span<char> s, ref int n, float v)
+    {
+        s[n++] = '\t';
+        v.TryFormat(s[n..], out int w, "F3", System.Globalization.CultureInfo.InvariantCulture);
+        n += w;
+    }
+
+    public void Dispose() => writer.Dispose();
+}
