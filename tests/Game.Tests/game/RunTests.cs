@@ -26,6 +26,17 @@ public class RunTests
     }
 
     [Fact]
+    public void The_vehicle_sits_in_the_lower_third_of_the_picture_before_and_after_it_grows()
+    {
+        using var s = new GameTestScope(seed: 10);
+        float ViewportY() => s.World.FindFirst<Engine.Rendering.Camera>()!.WorldToViewport(scr_Player.tr!.Position).Y;
+        Assert.InRange(ViewportY(), 0.15f, 1f / 3f); // 0 is the bottom edge
+        s.Runner.Input = new Autopilot(s.World, 10) { Sloppiness = 0f, HoldAtEndScreen = true };
+        Assert.True(s.Runner.RunUntil(() => scr_Game.stageNow == 1 && !scr_Player.bl_sizeUp, 60 * 40));
+        Assert.InRange(ViewportY(), 0.15f, 1f / 3f);
+    }
+
+    [Fact]
     public void Collecting_balls_passes_the_first_stage()
     {
         using var s = new GameTestScope(seed: 10);

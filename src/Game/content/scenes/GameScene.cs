@@ -44,8 +44,10 @@ public static partial class GameScene
         var camera = cam.AddComponent<Camera>();
         camera.IsMain = true;
         camera.FieldOfView = 60f;
+        // Looking further ahead than down at the vehicle: it sits in the lower third, and most of the picture is
+        // the track still to come.
         cam.Transform.Position = new Vector3(0f, 26f, -20f);
-        cam.Transform.Rotation = MathX.Euler(40f, 0f, 0f);
+        cam.Transform.Rotation = MathX.Euler(CameraPitch, 0f, 0f);
         camera.Far = 600f;
         cam.AddComponent<scr_Camera>();
 
@@ -62,6 +64,9 @@ public static partial class GameScene
         var overlay = Image(Fill(canvas, "Overlay"), FadeColor, raycast: true);
         fade.overlay = overlay;
     }
+
+    /// <summary>Degrees the game camera looks down.</summary>
+    public const float CameraPitch = 31f;
 
     private static scr_Game BuildScreens(scr_Perm perm, scr_Sounds sounds)
     {
