@@ -65,6 +65,9 @@ public static partial class GameScene
         fade.overlay = overlay;
     }
 
+    /// <summary>Height of the popup lane above the screen's centre (design units): below the basin's counter as the
+    /// vehicle stands, above the vehicle.</summary>
+    public const float PopupY = 0f;
     /// <summary>Degrees the game camera looks down.</summary>
     public const float CameraPitch = 31f;
 
@@ -134,9 +137,9 @@ public static partial class GameScene
 
         // A basin's popups ("COOL", "BONUS LINE!", "SIZE UP!") come close together: one lane shows them in turn.
         var lane = canvas.AddComponent<PopupLane>();
-        game.obj_perfectText = Popup(canvas, "PerfectText", new Vector2(0, 160), 96, Yellow, lane);
-        game.obj_bonusText = Popup(canvas, "BonusText", new Vector2(0, 160), 64, Color.White, lane, "BONUS LINE!");
-        game.obj_sizeText = Popup(canvas, "SizeText", new Vector2(0, 160), 64, Green, lane, "SIZE UP!");
+        game.obj_perfectText = Popup(canvas, "PerfectText", new Vector2(0, PopupY), 96, Yellow, lane);
+        game.obj_bonusText = Popup(canvas, "BonusText", new Vector2(0, PopupY), 64, Color.White, lane, "BONUS LINE!");
+        game.obj_sizeText = Popup(canvas, "SizeText", new Vector2(0, PopupY), 64, Green, lane, "SIZE UP!");
 
         // ---- win ----
         var win = Fill(canvas, "Win");

@@ -104,10 +104,13 @@ public static class StageContent
         Box("Plank", hinge.Transform, new Vector3(-0.3f, 5f, 0), new Vector3(0.6f, 10f, 30f), bridge, collider: true);
         cup.tr_bridge = hinge.Transform;
 
-        // The counter stands on the near rim, below the in-run score.
-        var label = UiFactory.CreateWorldCanvas("Counter", C, new Vector2(600, 200), 0.03f);
-        label.Transform.LocalPosition = new Vector3(0, 2.6f, -4.9f);
+        // The counter stands on the near rim, below the in-run score: large, on a dark plate, so it reads from the
+        // moment the basin comes into view and against the bright track.
+        var label = UiFactory.CreateWorldCanvas("Counter", C, new Vector2(600, 200), 0.045f);
+        label.Transform.LocalPosition = new Vector3(0, 3.4f, -4.9f);
         label.Transform.LocalEulerAngles = new Vector3(15, 0, 0);
+        var plate = UiFactory.CreateImage("Plate", label.Transform, new Color(0.1f, 0.08f, 0.2f, 0.6f), new Vector2(520, 180), Sprites.Rounded);
+        plate.Type = ImageType.Sliced;
         var countOut = UiFactory.CreateText("Count", label.Transform, "0/0", 120, new Vector2(600, 200), Color.White);
         countOut.Bold = true;
         var outline = countOut.SceneObject.AddComponent<Outline>();
