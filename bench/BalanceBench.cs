@@ -79,20 +79,10 @@ internal static class BalanceBench
         int seed = int.Parse(args[1], CultureInfo.InvariantCulture);
         bool tapOnly = args.Contains("--tap-only");
         Log.ToConsole = false;
-        var folder = Path.Combine(Path.GetTempPath(), "balance-" + Environment.ProcessId);
-        Directory.CreateDirectory(folder);
-        Application.PersistentDataPath = folder;
-        try
+        using (new ScratchDataFolder("balance"))
         {
             LevelSetup.Prepare(level - 1);
-            var runner = new HeadlessRunner(seed);
-            // Many attempts run at once: worker threads per process would only compete (the results are the same).
-            runner.World.Physics.MultiThreaded = false;
-            GameContent.Register(runner.World);
-            var watcher = new LevelWatcher(runner.World);
-            runner.World.AddSystem(watcher);
-            runner.Input = new Autopilot(runner.World, seed) { HoldAtEndScreen = true, Sloppiness = 0f, TapOnly = tapOnly };
-            runner.LoadScene(0);
+            var (runner, watcher) = LevelSetup.StartWatched(seed, w => new Autopilot(w, seed) { HoldAtEndScreen = true, Sloppiness = 0f, TapOnly = tapOnly });
             for (int f = 0; f < 60 * 300 && watcher.Results.Count == 0; f++) runner.Step();
             var r = watcher.Results.FirstOrDefault() ?? throw new InvalidOperationException("the level did not finish");
             // A failed attempt ends at the basin of the stage it was on; later stages were never played.
@@ -100,7 +90,6 @@ internal static class BalanceBench
             Console.WriteLine(FormattableString.Invariant($"attempt {(r.Won ? "win" : "fail")} {CountedRatio(r, played):F4}"));
             return 0;
         }
-        finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
     }
 
     /// <summary>The mean share of a stage's balls that its basin counted, over the first stages played.</summary>

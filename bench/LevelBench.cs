@@ -24,10 +24,7 @@ internal static class LevelBench
     {
         int runs = args.Length > 0 && int.TryParse(args[0], out int r) ? Math.Max(2, r) : 5;
         Log.ToConsole = false;
-        var folder = Path.Combine(Path.GetTempPath(), "level-bench-" + Environment.ProcessId);
-        Directory.CreateDirectory(folder);
-        Application.PersistentDataPath = folder;
-        try
+        using (new ScratchDataFolder("level-bench"))
         {
             var levels = new List<Level>();
             for (int i = 0; i < runs; i++) levels.Add(Play(100 + i));
@@ -43,7 +40,6 @@ internal static class LevelBench
             Console.Error.WriteLine($"# warm Jitter stages, mean us per step: {stages}");
             return 0;
         }
-        finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
     }
 
     private static Level Play(int seed)

@@ -17,23 +17,15 @@ internal static class RunProbe
         int level = args.Length > 0 ? int.Parse(args[0]) : 0;
         int attempts = args.Length > 1 ? int.Parse(args[1]) : 10;
         Log.ToConsole = false;
-        var folder = Path.Combine(Path.GetTempPath(), "run-probe-" + Environment.ProcessId);
-        Directory.CreateDirectory(folder);
-        Application.PersistentDataPath = folder;
         int wins = 0;
-        try
+        using (new ScratchDataFolder("run-probe"))
         {
             for (int a = 0; a < attempts; a++)
             {
                 LevelSetup.Prepare(level);
                 int seed = 1000 + a;
-                var runner = new HeadlessRunner(seed);
-                GameContent.Register(runner.World);
-                var watcher = new LevelWatcher(runner.World);
-                runner.World.AddSystem(watcher);
-                runner.Input = new Autopilot(runner.World, seed) { HoldAtEndScreen = true };
-                runner.LoadScene(0);
-                var stats = new Stats();
+                var (runner, watcher) = LevelSetup.StartWatched(seed, w => new Autopilot(w, seed) { HoldAtEndScreen = true });
+                var stats = new Tally();
                 var wasChecking = new bool[8];
                 var counts = new int[8];
                 var balls = new List<SceneObject>();
@@ -145,10 +137,9 @@ internal static class RunProbe
             Console.WriteLine($"probe level={level} wins={wins} attempts={attempts}");
             return 0;
         }
-        finally { try { Directory.Delete(folder, true); } catch (IOException) { } }
     }
 
-    private sealed class Stats
+    private sealed class Tally
     {
         public int Subtracted, Flying, ReachedButFailed;
         public float MaxVy, MaxY, MaxExcess;

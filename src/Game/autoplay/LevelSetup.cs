@@ -25,4 +25,16 @@ public static class LevelSetup
         runner.LoadScene(0);
         return runner;
     }
+
+    /// <summary>Like <see cref="Start"/>, with a level watcher added before the load (it notes the level as the scene
+    /// starts) and the pilot made for the runner's world.</summary>
+    public static (HeadlessRunner Runner, LevelWatcher Watcher) StartWatched(int seed, Func<World, Engine.Platform.IInputSource> pilot)
+    {
+        var runner = new HeadlessRunner(seed);
+        GameContent.Register(runner.World);
+        var watcher = runner.World.AddSystem(new LevelWatcher(runner.World));
+        runner.Input = pilot(runner.World);
+        runner.LoadScene(0);
+        return (runner, watcher);
+    }
 }
