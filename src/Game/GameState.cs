@@ -25,5 +25,8 @@ public static class GameState
         SoundManager_KESTA.ResetStatics();
         Scr_Fade.ResetStatics();
         AdsControl.ResetStatics();
+        ADManager.ResetStatics();
+        AndroidManager.ResetStatics();
+        EventCenter.ResetStatics();
     }
 }

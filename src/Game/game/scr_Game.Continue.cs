@@ -37,12 +37,12 @@ public partial class scr_Game
         OpenAdContinue();
     }
 
-    public void OpenAdContinue() => ADManager.OpenAd(s_reviveAd[0]);
+    public void OpenAdContinue() => ADManager.Instance.OpenAd(s_reviveAd[0]);
 
     public void OpenAdContinue1()
     {
         obj_getGems?.SetActive(false);
-        ADManager.OpenAd(s_gemsAd[0]);
+        ADManager.Instance.OpenAd(s_gemsAd[0]);
     }
 
     public void WeiterSuccessCallBack()
@@ -70,9 +70,9 @@ public partial class scr_Game
     }
 
     // The ad answers (ready / video success / failure) come with the ad services; until then no offer is ready.
-    public void CheckReviveAd() => ADManager.IsAdReady(s_reviveAd[0]);
-    public void CheckGemsAd() => ADManager.IsAdReady(s_gemsAd[0]);
-    public static void CheckWinAd() => ADManager.IsAdReady(s_winAd[0]);
+    public void CheckReviveAd() => ADManager.Instance.IsAdReady(s_reviveAd[0]);
+    public void CheckGemsAd() => ADManager.Instance.IsAdReady(s_gemsAd[0]);
+    public static void CheckWinAd() => ADManager.Instance.IsAdReady(s_winAd[0]);
     private void initEventOpen() { }
     private void initEventOpen1() { }
     private void initEventReady() { }

@@ -226,8 +226,8 @@ public partial class scr_Game : Behaviour
         else
         {
             Log.Info("level failed");
-            ADManager.OpenAd("level_fail");
-            EventCenter.Broadcast("SkinTryOver");
+            ADManager.Instance.OpenAd("level_fail");
+            EventCenter.Instance.Dispatch("SkinTryOver");
             if (perm_ != null && !perm_.revive) perm_.ShownInterstitial();
             perm_?.InfoFail();
             SetPair(txt_FendScoreOutS, txt_FendScoreS, "Score " + Num(i_score));

@@ -1,7 +1,65 @@
 namespace Game;
 
-/// <summary>Named events. The screens that listen (shop, map) come later; until then a broadcast reaches nobody.</summary>
-public static class EventCenter
+/// <summary>A listener of a named event. Delegates bound to the same receiver and method compare equal even when
+/// made separately, which is what lets a screen remove a callback with a fresh one.</summary>
+public delegate void EventCallback(object? argument);
+
+/// <summary>One event name and the callbacks registered under it, in registration order.</summary>
+public sealed class EventEntry : EventArgs
 {
-    public static void Broadcast(string eventName) { }
+    public string name;
+    /// <summary>Replaced, never changed in place, so a dispatch under way keeps the sequence it took.</summary>
+    public List<EventCallback>? callback;
+
+    public EventEntry(string name, List<EventCallback> callback) { this.name = name; this.callback = callback; }
+}
+
+/// <summary>The process-wide hub of named events. Host answers arrive as event names; screens that asked listen
+/// under those names. It matches strings and knows nothing of ads.</summary>
+public sealed class EventCenter
+{
+    private static EventCenter? instance;
+    public static EventCenter Instance => instance ??= new EventCenter();
+
+    /// <summary>One entry per name, in the order each name was (last) first registered.</summary>
+    public readonly List<EventEntry> entries = new();
+
+    /// <summary>A fresh hub, as a new process has; the game itself never clears it.</summary>
+    internal static void ResetStatics() => instance = null;
+
+    private EventEntry? Find(string name)
+    {
+        foreach (var e in entries)
+            if (string.Equals(e.name, name, StringComparison.Ordinal)) return e;
+        return null;
+    }
+
+    public void AddListener(string name, EventCallback callback)
+    {
+        var entry = Find(name);
+        if (entry == null) { entries.Add(new EventEntry(name, new List<EventCallback> { callback })); return; }
+        entry.callback = new List<EventCallback>(entry.callback!) { callback };
+    }
+
+    public void RemoveListener(string name, EventCallback callback)
+    {
+        var entry = Find(name);
+        if (entry == null) return;
+        var list = entry.callback!;
+        int at = list.LastIndexOf(callback);
+        if (at < 0) return;
+        var next = new List<EventCallback>(list);
+        next.RemoveAt(at);
+        if (next.Count > 0) { entry.callback = next; return; }
+        entry.callback = null;
+        entries.Remove(entry);
+    }
+
+    /// <summary>Calls every callback under the name. A throwing callback stops the rest and reaches the caller.</summary>
+    public void Dispatch(string name, object? argument = null)
+    {
+        var taken = Find(name)?.callback;
+        if (taken == null) return;
+        foreach (var cb in taken) cb(argument);
+    }
 }
