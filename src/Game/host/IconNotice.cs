@@ -24,10 +24,10 @@ public sealed class IconNotice : Behaviour
         var g = canvas.AddComponent<CanvasGroup>();
         g.BlocksRaycasts = false;
         // In the middle of the screen, between the icon columns.
-        var strip = Panel(canvas, "Strip", Center, Vector2.Zero, new Vector2(420, 120), new Color(0.1f, 0.08f, 0.2f, 0.9f)).SceneObject;
+        var strip = Panel(canvas, "Strip", Center, Vector2.Zero, new Vector2(390, 120), new Color(0.1f, 0.08f, 0.2f, 0.9f)).SceneObject;
         var pic = Image(Node(strip, "Picture", new Vector2(0f, 0.5f), new Vector2(62, 0), new Vector2(88, 88)), Color.White);
         pic.PreserveAspect = true;
-        var label = Label(strip, "Text", new Vector2(0f, 0.5f), new Vector2(262, 0), new Vector2(290, 110), "", 40, Color.White, TextAlignment.MiddleCenter, outline: 3f);
+        var label = Label(strip, "Text", new Vector2(0f, 0.5f), new Vector2(240, 0), new Vector2(270, 110), "", 40, Color.White, TextAlignment.MiddleCenter, outline: 3f);
         var n = canvas.AddComponent<IconNotice>();
         n.text = label;
         n.picture = pic;

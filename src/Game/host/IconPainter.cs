@@ -61,11 +61,15 @@ public static class IconPainter
         {
             case 0: return r < 0.42f;                                                   // disc
             case 1: return v > -0.36f && v < 0.46f && MathF.Abs(u) < 0.48f * (0.46f - v) / 0.82f; // triangle
-            case 2:                                                                      // star
+            case 2:                                                                      // five-pointed star
             {
-                float a = MathF.Atan2(u, v);
-                float w = MathF.Abs(((a / (2f * MathF.PI) * 5f % 1f) + 1f) % 1f - 0.5f) * 2f; // 0 at a point, 1 between
-                return r < 0.48f - 0.26f * w;
+                const float outer = 0.5f, inner = 0.22f, half = MathF.PI / 5f;
+                float a = MathF.Atan2(u, v) + 2f * MathF.PI; // from straight up, made positive; a point is at the top
+                float phi = a % (2f * half);
+                if (phi > half) phi = 2f * half - phi;
+                // Distance to the edge from a point to the next notch, along this direction.
+                float edge = outer * inner * MathF.Sin(half) / (outer * MathF.Sin(phi) + inner * MathF.Sin(half - phi));
+                return r < edge;
             }
             case 3: return MathF.Abs(u) + MathF.Abs(v) < 0.5f;                          // diamond
             case 4: return r > 0.24f && r < 0.44f;                                      // ring
