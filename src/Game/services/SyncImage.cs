@@ -254,6 +254,8 @@ public sealed class SyncImage
     {
         lock (cacheGate)
         {
+            // A cache folder that is a link (or not a folder) is not used at all, for reading as for writing.
+            if (SafeFile.KindOf(Path.GetDirectoryName(path)!) != FileKind.Directory) return null;
             var kind = SafeFile.KindOf(path);
             if (kind == FileKind.Missing) return null;
             if (kind != FileKind.Regular)

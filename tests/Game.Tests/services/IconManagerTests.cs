@@ -147,7 +147,7 @@ public class IconManagerTests
         using var host = new IconHostScope(6);
         var screen = new Rect(0, 0, 720, 1280);
         string[] keepClear = ["Title", "TapToStart", "ShopButton", "MapButton", "Options", "TitleText", "Subtitle", "LevelText", "TitleGems"];
-        var clear = keepClear.Select(n => (n, Rect: ((RectTransform)SceneObject.Find(n)!.Transform).GetScreenRect())).ToList();
+        var clear = keepClear.Select(n => (n, Rect: ((RectTransform)(SceneObject.Find(n) ?? throw new Xunit.Sdk.XunitException($"no {n} on the title")).Transform).GetScreenRect())).ToList();
         for (int s = 1; s <= 6; s++)
         {
             var r = ((RectTransform)host.Slot(s).Transform).GetScreenRect();

@@ -193,6 +193,25 @@ public sealed class SyncImageTests : IDisposable
         Assert.Equal(Blue, new RaylibImageCodec().Decode(File.ReadAllBytes(file), 64).Pixels is var px ? Color.FromBytes(px[0], px[1], px[2]) : default);
     }
 
+    [Fact]
+    public void A_cache_folder_that_is_a_link_is_neither_read_nor_written()
+    {
+        using var server = new LocalHttpServer((p, s, ct) => LocalHttpServer.Answer(s, 200, "image/png", LocalHttpServer.Png(Blue), ct));
+        string url = server.Url("/icon.png");
+        string elsewhere = Path.Combine(save.Folder, "elsewhere");
+        Directory.CreateDirectory(elsewhere);
+        File.WriteAllBytes(Path.Combine(elsewhere, SyncImage.CacheFileName(url)), LocalHttpServer.Png(Red));
+        Directory.CreateSymbolicLink(CacheFolder, elsewhere);
+
+        SyncImage.Instance.SetAsyncImage(url, image);
+        RunUntilSettled();
+
+        Assert.Equal(Blue, Centre(image)); // from the server, not from the linked folder
+        Assert.Equal(1, server.Requests);
+        Assert.Single(Directory.GetFiles(elsewhere));
+        Assert.Single(save.LogLines, l => l.Contains("is not a folder; nothing cached"));
+    }
+
     [Theory]
     [InlineData(3, long.MaxValue)]
     [InlineData(64, 2)] // room for two and a half files
