@@ -87,7 +87,7 @@ public sealed class SyncImageTests : IDisposable
         { "announced-too-large", "announced" },
         { "endless", "sent more than" },
         { "huge-picture", "larger than" },
-        { "cut-short", "" },
+        { "cut-short", "broke off while downloading" },
     };
 
     [Theory]
@@ -122,7 +122,7 @@ public sealed class SyncImageTests : IDisposable
 
         Assert.Same(before, image.Sprite);
         var line = Assert.Single(Warnings());
-        Assert.Contains(logged, line);
+        Assert.True(line.Contains(logged, StringComparison.Ordinal), line);
         Assert.DoesNotContain(CacheFiles, f => f.EndsWith(".img", StringComparison.Ordinal));
         if (answer == "endless") Assert.True(Interlocked.Read(ref endlessSent) < 64L * 1024 * 1024, "the loader read on far past its limit");
     }
@@ -137,7 +137,7 @@ public sealed class SyncImageTests : IDisposable
             got.TrySetResult();
             await release.Task.WaitAsync(ct); // says nothing until the test lets go
         });
-        Use(new SyncImage.Settings { TimeLimit = TimeSpan.FromSeconds(1.5) });
+        Use(new SyncImage.Settings { TimeLimit = TimeSpan.FromSeconds(3) });
         SyncImage.Instance.SetAsyncImage(server.Url("/slow.png"), image);
         var until = DateTime.UtcNow.AddSeconds(5);
         while (!got.Task.IsCompleted && DateTime.UtcNow < until) Thread.Sleep(2);
@@ -151,7 +151,7 @@ public sealed class SyncImageTests : IDisposable
         Assert.Same(before, image.Sprite);
 
         RunUntilSettled();
-        Assert.Contains("took longer than 1.5 s", Assert.Single(Warnings()));
+        Assert.Contains("took longer than 3 s", Assert.Single(Warnings()));
         Assert.Same(before, image.Sprite);
         release.SetResult();
     }
