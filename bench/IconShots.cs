@@ -62,7 +62,7 @@ internal static class IconShots
             if (slot == 0 || frame < at || frame > at + 1) return new InputSample { PointerPosition = where };
             if (frame == at)
             {
-                var target = slot < 0 ? SceneObject.Find("TapToStart")?.Transform : world.FindFirst<IconManager>()?.btn_icons[slot - 1]?.Transform;
+                var target = slot < 0 ? SceneObject.Find("TapToStart")?.Transform : world.FindFirst<IconManager>()?.iconButtons[slot - 1]?.Transform;
                 if (target is RectTransform rt) where = rt.GetScreenRect().Center;
             }
             return new InputSample { PointerHeld = frame == at, PointerPosition = where };

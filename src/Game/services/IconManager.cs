@@ -19,7 +19,7 @@ public class IconManager : Behaviour
     internal static void ResetStatics() { instanceCreated = false; instance = null; titleShown = false; }
 
     public SceneObject? bottomIcons, topIcons;
-    public Button?[] btn_icons = new Button?[6];
+    public Button?[] iconButtons = new Button?[6];
     /// <summary>Host index of the icon each slot shows.</summary>
     public int[] slotIndex = [0, 1, 2, 3, 4, 5];
     public int slotCount = 6;
@@ -53,15 +53,15 @@ public class IconManager : Behaviour
         for (int s = 0; s < 6; s++)
         {
             var group = s < 4 ? bottomIcons : topIcons;
-            btn_icons[s] = group?.Transform.Find(names[s])?.Owner.GetComponent<Button>();
-            if (btn_icons[s] == null) Log.Warn($"IconManager: button {names[s]} not found");
+            iconButtons[s] = group?.Transform.Find(names[s])?.Owner.GetComponent<Button>();
+            if (iconButtons[s] == null) Log.Warn($"IconManager: button {names[s]} not found");
         }
-        btn_icons[0]?.AddListener(OnIcon01Click);
-        btn_icons[1]?.AddListener(OnIcon02Click);
-        btn_icons[2]?.AddListener(OnIcon03Click);
-        btn_icons[3]?.AddListener(OnIcon04Click);
-        btn_icons[4]?.AddListener(OnIcon05Click);
-        btn_icons[5]?.AddListener(OnIcon06Click);
+        iconButtons[0]?.AddListener(OnIcon01Click);
+        iconButtons[1]?.AddListener(OnIcon02Click);
+        iconButtons[2]?.AddListener(OnIcon03Click);
+        iconButtons[3]?.AddListener(OnIcon04Click);
+        iconButtons[4]?.AddListener(OnIcon05Click);
+        iconButtons[5]?.AddListener(OnIcon06Click);
         unusedIcons = new List<int>();
         Instance.OpenIcons();
     }
@@ -119,7 +119,7 @@ public class IconManager : Behaviour
         string url = AndroidManager.GetIconURL(index);
         Log.Info("图片地址：" + url);
         slotIndex[slot - 1] = index;
-        if (btn_icons[slot - 1]?.GetComponent<Image>() is { } image) SyncImage.Instance.SetAsyncImage(url, image);
+        if (iconButtons[slot - 1]?.GetComponent<Image>() is { } image) SyncImage.Instance.SetAsyncImage(url, image);
     }
 
     private void Tapped(int slot)

@@ -51,7 +51,7 @@ internal sealed class IconHostScope : IDisposable, IHostClass, IHostObject
 
     public World World => Runner.World;
     public IconManager Icons => World.FindFirst<IconManager>()!;
-    public Image Slot(int slot) => Icons.btn_icons[slot - 1]!.GetComponent<Image>()!;
+    public Image Slot(int slot) => Icons.iconButtons[slot - 1]!.GetComponent<Image>()!;
 
     /// <summary>The host icon a slot's picture shows (from its colour), or -1 for the empty plate.</summary>
     public int Shown(int slot)

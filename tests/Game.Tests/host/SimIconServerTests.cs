@@ -93,7 +93,7 @@ public sealed class SimIconServerTests : IDisposable
             while ((SyncImage.Instance.Pending > 0 || server.Served < 6) && DateTime.UtcNow < until) { runner.Step(); Thread.Sleep(2); }
             runner.Step();
             var icons = runner.World.FindFirst<IconManager>()!;
-            var slot2 = icons.btn_icons[1]!.GetComponent<Image>()!;
+            var slot2 = icons.iconButtons[1]!.GetComponent<Image>()!;
             Assert.Equal(SimIconServer.Side, slot2.Sprite!.Texture.Width);
 
             icons.OnIcon02Click();
