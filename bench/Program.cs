@@ -11,8 +11,9 @@ switch (which)
     case "probe": return RunProbe.Run(args[1..]);
     case "balance": return BalanceBench.Run(args[1..]);
     case "startup": return StartupBench.Run(args[1..]);
+    case "icon-shots": return IconShots.Run(args[1..]);
     case "balance-attempt": return BalanceBench.RunAttempt(args[1..]);
     default:
-        Console.Error.WriteLine("usage: bench <physics|render|level|balance|probe|preview>");
+        Console.Error.WriteLine("usage: bench <physics|render|level|balance|probe|preview|startup|icon-shots>");
         return 2;
 }

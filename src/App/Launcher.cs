@@ -9,6 +9,8 @@ public static class Launcher
 {
     public static int Run(AppOptions o)
     {
+        // Pictures (the host's icons) are decoded through the window library's image functions, window or not.
+        Engine.Rendering.ImageCodec.Install(new Engine.Desktop.RaylibImageCodec());
         // Before anything else: without a display there is nothing to run, and the window library would crash.
         if (!o.Headless && !o.SaveInfo && Engine.Desktop.DisplayCheck.Problem() is { } noDisplay) return NoDisplay(noDisplay);
         try

@@ -28,5 +28,7 @@ public static class GameState
         ADManager.ResetStatics();
         AndroidManager.ResetStatics();
         EventCenter.ResetStatics();
+        IconManager.ResetStatics();
+        SyncImage.ResetStatics();
     }
 }

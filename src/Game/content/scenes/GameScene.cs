@@ -53,6 +53,7 @@ public static partial class GameScene
 
         BuildFade();
         var game = BuildScreens(perm, sounds);
+        BuildIcons(game.obj_titel!);
         BuildConsent(sounds);
         BuildRun(world, game);
     }
