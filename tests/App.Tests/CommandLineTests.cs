@@ -96,4 +96,19 @@ public class CommandLineTests
         Assert.Empty(info.Err);
         Assert.StartsWith("{\"i_level\":6,", Assert.Single(info.Out));
     }
+
+    // The island screens open from the game scene, which has read the save first.
+    [Theory]
+    [InlineData("islands", "scr_MapNew upGratedIndex 0", "scr_Map shown")]
+    [InlineData("map", "scr_Map shown", null)]
+    public void Show_opens_an_island_screen(string screen, string seen, string? notSeen)
+    {
+        using var game = new GameProcess();
+        var r = game.Run(["--headless", "--frames", "90", "--show", screen, "--data-dir", game.DataDir]);
+        Assert.Equal(0, r.Code);
+        Assert.Empty(r.Err);
+        var log = File.ReadAllText(game.LogPath);
+        Assert.Contains(seen, log);
+        if (notSeen != null) Assert.DoesNotContain(notSeen, log);
+    }
 }
