@@ -54,8 +54,17 @@ public sealed class WaterDrift : Behaviour
 public sealed class NextPieceMarker : Behaviour
 {
     public scr_MapNew? upgrades;
+    /// <summary>The arrow (child 0) over a spot on the ground.</summary>
     public SceneObject? body;
     private float phase;
+
+    /// <summary>The arrow bobs and turns over the spot.</summary>
+    internal static void Bob(SceneObject body, float phase, float height)
+    {
+        var arrow = body.Transform.GetChild(0);
+        arrow.LocalPosition = new Vector3(0f, height + 0.8f * MathF.Sin(phase * 4f), 0f);
+        arrow.LocalRotation = MathX.Euler(0f, phase * 90f, 0f);
+    }
 
     protected override void OnLateFrame()
     {
@@ -64,9 +73,8 @@ public sealed class NextPieceMarker : Behaviour
         body.SetActive(piece != null);
         if (piece == null) return;
         phase += Time.UnscaledDeltaTime;
-        var at = piece.Transform.Position;
-        Transform.Position = at + new Vector3(0f, 7f + 0.8f * MathF.Sin(phase * 4f), 0f);
-        Transform.LocalRotation = MathX.Euler(0f, phase * 90f, 0f);
+        Transform.Position = piece.Transform.Position + new Vector3(0f, IslandModels.G, 0f);
+        Bob(body, phase, 5f);
     }
 }
 
@@ -85,8 +93,8 @@ public sealed class NextMapMarker : Behaviour
         body.SetActive(on);
         if (!on) return;
         phase += Time.UnscaledDeltaTime;
-        Transform.Position = map.allobjects[i].Transform.Position + new Vector3(0f, 9f + 1f * MathF.Sin(phase * 4f), 0f);
-        Transform.LocalRotation = MathX.Euler(0f, phase * 90f, 0f);
+        Transform.Position = map.allobjects[i].Transform.Position;
+        NextPieceMarker.Bob(body, phase, 7f);
     }
 }
 

@@ -59,8 +59,8 @@ public static class IslandScreens
         up.videoBtn = VideoButton(upScreen, up.OpenAdContinue, sounds);
         SwitchButton(upScreen, "ToMap", "MAP", GameScene.Blue, switcher.ShowMap, sounds);
 
-        var tip = Panel(upScreen, "NextTip", Bottom, new Vector2(0, BuyY), new Vector2(560, 110), Bar).SceneObject;
-        LabelPair(tip, "TipText", Center, Vector2.Zero, new Vector2(540, 100), "Keep building on the next island  >", 38);
+        var tip = Panel(upScreen, "NextTip", Bottom, new Vector2(0, BuyY), new Vector2(600, 110), Bar).SceneObject;
+        LabelPair(tip, "TipText", Center, Vector2.Zero, new Vector2(580, 100), "Build on the next island  >", 40);
         tip.AddComponent<Pulse>().amount = 0.04f;
         tip.SetActive(false);
         up.nextTip = tip;

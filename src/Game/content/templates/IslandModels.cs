@@ -23,7 +23,7 @@ internal static class IslandModels
     /// <summary>Materials of their own: the level's shared ones are retextured for each environment.</summary>
     private sealed class Mats
     {
-        public readonly Material Sea, Shallow, Stone, DesertStone, Fire, Marker, Dark, Beak;
+        public readonly Material Sea, Shallow, Stone, DesertStone, Fire, Marker, Spot, Dark, Beak;
         public readonly Material Cottage, Barn, Farmhouse, BeachHut, Cabin, TownA, TownB, TownC, Castle;
         public readonly Material RoundTree, Pine, SnowPine, Poplar, Palm, Trunk;
 
@@ -35,6 +35,7 @@ internal static class IslandModels
             DesertStone = new Material("IslandDesertStone", Color.White) { MainTexture = k.TOrange };
             Fire = new Material("IslandFire", UiKit.Hex(0xFF8A1E)) { Emission = new Color(0.7f, 0.3f, 0.05f) };
             Marker = new Material("IslandMarker", UiKit.Hex(0xFFD23F)) { Emission = new Color(0.55f, 0.45f, 0.1f) };
+            Spot = new Material("IslandSpot", new Color(1f, 0.86f, 0.25f, 0.6f)) { Transparent = true, Emission = new Color(0.3f, 0.25f, 0.05f) };
             Dark = new Material("IslandDark", UiKit.Hex(0x2A2838));
             Beak = new Material("IslandBeak", UiKit.Hex(0xFF9F1C));
             Material Tex(string n, Texture2D t) => new(n, Color.White) { MainTexture = t };
@@ -78,6 +79,7 @@ internal static class IslandModels
             Pieces(island, k);
             foreach (var piece in island.Transform.Children)
             {
+                Recentre(piece);
                 piece.Owner.AddComponent<PiecePop>();
                 piece.Owner.SetActive(false);
             }
@@ -101,6 +103,19 @@ internal static class IslandModels
     }
 
     private static SceneObject Piece(SceneObject island, string name) => new(name, island.Transform);
+
+    /// <summary>Moves a piece's origin to the middle of its parts on the ground, so it pops up where it stands
+    /// and the marker finds it.</summary>
+    private static void Recentre(Transform piece)
+    {
+        if (piece.ChildCount == 0) return;
+        var c = Vector3.Zero;
+        foreach (var part in piece.Children) c += part.LocalPosition;
+        c /= piece.ChildCount;
+        c.Y = 0f;
+        piece.LocalPosition += c;
+        foreach (var part in piece.Children) part.LocalPosition -= c;
+    }
 
     /// <summary>Island k's pieces, in the order they are built: 6, 7, 6, 6, 7, 6 and 4 of them, so the island being
     /// built is also the scenery the levels are played in.</summary>
@@ -195,7 +210,7 @@ internal static class IslandModels
         {
             var o = new SceneObject(name, root.Transform);
             o.Transform.LocalPosition = new Vector3(x * MapLand, onLand ? G * MapLand : 0f, z * MapLand);
-            o.Transform.LocalScale = new Vector3(1.15f);
+            o.Transform.LocalScale = new Vector3(1.5f);
             list.Add(o);
             return o;
         }
@@ -222,9 +237,11 @@ internal static class IslandModels
     public static SceneObject Marker(SceneObject parent, string name, float scale)
     {
         var m = new SceneObject(name, parent.Transform);
-        var body = new SceneObject("Arrow", m.Transform);
-        Show(body, "Head", K.Cone, M.Marker, Vector3.Zero, new Vector3(1.8f, 2.2f, 1.8f) * scale, new Vector3(180f, 0, 0));
-        Show(body, "Shaft", K.Pillar8, M.Marker, new Vector3(0, 0f, 0), new Vector3(0.7f, 1.8f, 0.7f) * scale);
+        var body = new SceneObject("Body", m.Transform);
+        var arrow = Group(body, "Arrow", Vector3.Zero);
+        Show(arrow, "Head", K.Cone, M.Marker, Vector3.Zero, new Vector3(1.8f, 2.2f, 1.8f) * scale, new Vector3(180f, 0, 0));
+        Show(arrow, "Shaft", K.Pillar8, M.Marker, Vector3.Zero, new Vector3(0.7f, 1.8f, 0.7f) * scale);
+        Show(body, "Spot", K.Pillar, M.Spot, new Vector3(0, 0.05f, 0), new Vector3(5f, 0.06f, 5f) * scale);
         return m;
     }
 
@@ -253,7 +270,8 @@ internal static class IslandModels
 
     private static void Sailboat(SceneObject p, Vector3 at, float yaw, Material hull, Material sail)
     {
-        var boat = Group(p, "Boat", at, yaw);
+        // Broadside to the camera, so the sail reads as a sail and not as a mast.
+        var boat = Group(p, "Boat", at, yaw + 80f);
         Show(boat, "Hull", K.RoundedBox, hull, new Vector3(0, 0.25f, 0), new Vector3(2f, 1f, 4.6f));
         Show(boat, "Mast", K.Pillar8, K.Wood, new Vector3(0, 0.6f, 0.3f), new Vector3(0.15f, 4.6f, 0.15f));
         Show(boat, "Sail", K.Pennant, sail, new Vector3(0, 3.3f, -1.3f), new Vector3(2.8f, 4f, 1f), new Vector3(0, -90f, 0));
