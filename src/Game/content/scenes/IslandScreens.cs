@@ -81,7 +81,7 @@ public static class IslandScreens
         var mapCam = mapCamObj.AddComponent<Camera>();
         mapCam.FieldOfView = 60f;
         mapCam.Far = 700f;
-        mapCamObj.Transform.LocalPosition = new Vector3(0f, 80f, -66f);
+        mapCamObj.Transform.LocalPosition = new Vector3(0f, 80f, -63f);
         mapCamObj.Transform.LocalRotation = MathX.Euler(55f, 0f, 0f);
 
         var mapScreen = Fill(canvas, "Map");

@@ -219,7 +219,7 @@ internal static class IslandModels
         Pier(Landmark("Pier", -38f, -14f, onLand: false), Vector3.Zero, -30f, 9f, withBoat: true);
         Windmill(Landmark("Windmill", -16f, 2f), Vector3.Zero, -10f);
         Lighthouse(Landmark("Lighthouse", 28f, -2f), Vector3.Zero, K.Red, K.White);
-        Castle(Landmark("Castle", -6f, 22f), Vector3.Zero);
+        Castle(Landmark("Castle", -6f, 17f), Vector3.Zero);
         Volcano(Landmark("Volcano", 16f, 24f), Vector3.Zero);
         Ship(Landmark("Ship", -44f, 26f, onLand: false), Vector3.Zero);
         foreach (var o in list)
@@ -524,7 +524,7 @@ internal static class IslandModels
 
     private static void Ship(SceneObject p, Vector3 at)
     {
-        var g = Group(p, "Ship", at, 70f);
+        var g = Group(p, "Ship", at, 20f);
         Show(g, "Hull", K.RoundedBox, K.Wood, new Vector3(0, 0.5f, 0), new Vector3(3.6f, 1.8f, 9f));
         Show(g, "Deck", K.Cube, M.Dark, new Vector3(0, 1.45f, 0), new Vector3(3f, 0.1f, 8.4f));
         foreach (float z in new[] { -2f, 2f })
