@@ -285,7 +285,7 @@ internal static class IslandModels
         Show(g, "Door", K.Cube, K.Wood, new Vector3(0, 0.8f, -1.28f), new Vector3(0.9f, 1.6f, 0.1f));
         var hub = Group(g, "Blades", new Vector3(0, 5.6f, -1.6f));
         for (int b = 0; b < 4; b++)
-            Show(hub, "Blade", K.Cube, K.Wood, Vector3.Zero, new Vector3(0.55f, 6.4f, 0.12f), new Vector3(0, 0, b * 45f + 22.5f)).Transform.LocalPosition = Vector3.Zero;
+            Show(hub, "Blade", K.Cube, K.Wood, Vector3.Zero, new Vector3(0.55f, 6.4f, 0.12f), new Vector3(0, 0, b * 45f + 22.5f));
         hub.AddComponent<Spin>().speed = new Vector3(0, 0, 60f);
     }
 
@@ -337,7 +337,7 @@ internal static class IslandModels
         Show(g, "Cabin", K.RoundedBox, K.Yellow, new Vector3(0, 2.3f, -0.6f), new Vector3(1.7f, 1.5f, 1.4f));
         foreach (float x in new[] { -1.1f, 1.1f })
         {
-            Show(g, "BigWheel", K.Pillar, M.Dark, new Vector3(x, 1f, -0.7f), new Vector3(2f, 0.5f, 2f), new Vector3(0, 0, 90f)).Transform.LocalPosition = new Vector3(x - MathF.Sign(x) * 0.25f, 1f, -0.7f);
+            Show(g, "BigWheel", K.Pillar, M.Dark, new Vector3(x * 0.78f, 1f, -0.7f), new Vector3(2f, 0.5f, 2f), new Vector3(0, 0, 90f));
             Show(g, "Wheel", K.Pillar, M.Dark, new Vector3(x, 0.6f, 1.5f), new Vector3(1.2f, 0.4f, 1.2f), new Vector3(0, 0, 90f));
         }
     }
