@@ -9,6 +9,8 @@ namespace Game;
 public sealed class PiecePop : Behaviour
 {
     public float duration = 0.45f;
+    /// <summary>A burst of confetti played where the piece lands (shared by the pieces of a screen).</summary>
+    public ParticleSystem? burst;
     private Vector3 home;
     private bool homeKnown;
     private float t = -1f;
@@ -20,6 +22,11 @@ public sealed class PiecePop : Behaviour
         if (!homeKnown) { home = Transform.LocalScale; homeKnown = true; }
         t = 0f;
         Transform.LocalScale = Vector3.Zero;
+        if (burst != null)
+        {
+            burst.Transform.Position = Transform.Position + new Vector3(0f, IslandModels.G + 1f, 0f);
+            burst.Play();
+        }
     }
 
     protected override void OnLateFrame()

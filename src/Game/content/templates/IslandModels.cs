@@ -68,6 +68,7 @@ internal static class IslandModels
     public static SceneObject[] BuildIslands(SceneObject root, int[] angles)
     {
         Show(root, "Sea", K.Cube, M.Sea, new Vector3(0, -1f, 0), new Vector3(900f, 2f, 900f));
+        var burst = Burst(root);
         var islands = new SceneObject[7];
         for (int k = 0; k < 7; k++)
         {
@@ -80,7 +81,7 @@ internal static class IslandModels
             foreach (var piece in island.Transform.Children)
             {
                 Recentre(piece);
-                piece.Owner.AddComponent<PiecePop>();
+                piece.Owner.AddComponent<PiecePop>().burst = burst;
                 piece.Owner.SetActive(false);
             }
             islands[k] = island;
@@ -204,6 +205,7 @@ internal static class IslandModels
         Show(g, "Rock", K.Rocks[2], M.Stone, new Vector3(33f, 0f, 20f), 2f, 70f);
         Show(g, "Rock", K.Rocks[0], M.Stone, new Vector3(30f, 0f, -28f), 1.6f, 10f);
 
+        var burst = Burst(root);
         var list = new List<SceneObject>();
         // A landmark at a spot of the full-size layout, standing on the land or floating on the sea.
         SceneObject Landmark(string name, float x, float z, bool onLand = true)
@@ -224,7 +226,7 @@ internal static class IslandModels
         Ship(Landmark("Ship", -44f, 26f, onLand: false), Vector3.Zero);
         foreach (var o in list)
         {
-            o.AddComponent<PiecePop>();
+            o.AddComponent<PiecePop>().burst = burst;
             o.SetActive(false);
         }
         return list.ToArray();
@@ -232,6 +234,29 @@ internal static class IslandModels
 
     /// <summary>How much the map's land is shrunk from its layout.</summary>
     private const float MapLand = 0.62f;
+
+    /// <summary>Confetti thrown up where a piece or a landmark lands.</summary>
+    private static ParticleSystem Burst(SceneObject root)
+    {
+        var ps = new SceneObject("BuildBurst", root.Transform).AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.StartColor = UiKit.Hex(0xFFD23F);
+        ps.StartColorB = UiKit.Hex(0xFF4FA3);
+        ps.Shape = ParticleShape.Hemisphere;
+        ps.ShapeRadius = 2.5f;
+        ps.StartSpeed = 9f;
+        ps.SpeedVariation = 0.4f;
+        ps.GravityModifier = 0.9f;
+        ps.StartLifetime = 1.1f;
+        ps.LifetimeVariation = 0.3f;
+        ps.StartSize = 1f;
+        ps.EndSizeFactor = 0.4f;
+        ps.Duration = 0.3f;
+        ps.Bursts = [new ParticleBurst(0f, 44)];
+        ps.MaxParticles = 48;
+        ps.Seed = 5200;
+        return ps;
+    }
 
     /// <summary>The marker that bobs over the next piece or landmark: a glowing arrow pointing down.</summary>
     public static SceneObject Marker(SceneObject parent, string name, float scale)
