@@ -81,6 +81,23 @@ public static class Launcher
     {
         Scenes.RegisterAll(world, o.Demo);
         if (o.Show is "win" or "fail") world.AddSystem(new ShowScreen(o.Show == "win"));
+        if (o.Show is "islands" or "map") world.AddSystem(new ShowIsland(o.Show == "map"));
+    }
+
+    /// <summary>Goes on to scene 1 once the game scene has read the save (at once, without the fade), and opens
+    /// the island map there when asked.</summary>
+    private sealed class ShowIsland(bool map) : IFrameSystem
+    {
+        private int frames;
+        public void AfterLateFrame(float dt, float unscaledDt)
+        {
+            if (++frames == 2) World.Current!.Scenes.Load(1);
+        }
+
+        public void AfterSceneLoad()
+        {
+            if (map && World.Current!.Scenes.ActiveIndex == 1) World.Current.FindFirst<Game.IslandSwitch>()?.ShowMap();
+        }
     }
 
     /// <summary>Starts the first attempt and ends it right after the opening fade, to look at an end screen.</summary>

@@ -26,8 +26,10 @@ public class CommandLineTests
         { "--screenshot shot.png", 2, "--screenshot needs --frames N" },
         { "--demo yes", 2, "yes" },
         { "--autoplay yes", 2, "yes" },
-        { "--show nope", 2, "--show takes title, win or fail, not 'nope'" },
-        { "--show WIN", 2, "--show takes title, win or fail, not 'WIN'" },
+        { "--show nope", 2, "--show takes title, win, fail, islands or map, not 'nope'" },
+        { "--show WIN", 2, "--show takes title, win, fail, islands or map, not 'WIN'" },
+        { "--show island", 2, "--show takes title, win, fail, islands or map, not 'island'" },
+        { "--demo --show map", 2, "--show needs the game" },
         { "--show", 2, "--show" },
         { "--levels 0", 2, "--levels takes a whole number above 0, not '0'" },
         { "--levels x", 2, "--levels takes a whole number above 0" },
@@ -93,5 +95,20 @@ public class CommandLineTests
         Assert.Equal(0, info.Code);
         Assert.Empty(info.Err);
         Assert.StartsWith("{\"i_level\":6,", Assert.Single(info.Out));
+    }
+
+    // The island screens open from the game scene, which has read the save first.
+    [Theory]
+    [InlineData("islands", "scr_MapNew upGratedIndex 0", "scr_Map shown")]
+    [InlineData("map", "scr_Map shown", null)]
+    public void Show_opens_an_island_screen(string screen, string seen, string? notSeen)
+    {
+        using var game = new GameProcess();
+        var r = game.Run(["--headless", "--frames", "90", "--show", screen, "--data-dir", game.DataDir]);
+        Assert.Equal(0, r.Code);
+        Assert.Empty(r.Err);
+        var log = File.ReadAllText(game.LogPath);
+        Assert.Contains(seen, log);
+        if (notSeen != null) Assert.DoesNotContain(notSeen, log);
     }
 }
