@@ -28,5 +28,6 @@ public static class GameState
         ADManager.ResetStatics();
         AndroidManager.ResetStatics();
         EventCenter.ResetStatics();
+        FireBaseManager.ResetStatics();
     }
 }

@@ -23,6 +23,10 @@ public static partial class GameScene
         world.Render.FogEnabled = true;
         world.Render.FogColor = MathX.HsvToRgb(0.5f, 0.175f, 1f);
 
+        // The ad services come first: the progress holder asks the ad control from its own creation on, and the
+        // host addresses its answers to the manager's object by name.
+        BuildServices();
+
         var permObj = new SceneObject("Perm");
         var perm = permObj.AddComponent<scr_Perm>();
 
@@ -55,6 +59,16 @@ public static partial class GameScene
         var game = BuildScreens(perm, sounds);
         BuildConsent(sounds);
         BuildRun(world, game);
+    }
+
+    /// <summary>The kept service objects; a later load's copies destroy themselves.</summary>
+    private static void BuildServices()
+    {
+        var ads = new SceneObject(ADManager.ObjectName);
+        ads.AddComponent<ADManager>();
+        ads.AddComponent<IOSManager>();
+        new SceneObject("AdsControl").AddComponent<AdsControl>();
+        new SceneObject("FireBaseManager").AddComponent<FireBaseManager>();
     }
 
     private static void BuildFade()

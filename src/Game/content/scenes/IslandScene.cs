@@ -15,6 +15,8 @@ public static class IslandScene
         world.Render.FogEnabled = true;
         world.Render.FogColor = MathX.HsvToRgb(0.55f, 0.25f, 1f);
 
+        new SceneObject(ADManager.ObjectName).AddComponent<ADManager>(); // the kept one answers; this copy goes
+
         var cam = new SceneObject("Main Camera");
         var camera = cam.AddComponent<Camera>();
         camera.IsMain = true;
