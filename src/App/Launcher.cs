@@ -115,6 +115,7 @@ public static class Launcher
         public Session(World world, AppOptions o, Action<Game.LevelResult> report)
         {
             World = world;
+            if (o.Host != null) Game.SimHost.Install(world, o.Host);
             RegisterScenes(world, o);
             if (o.Autoplay) Pilot = new Game.Autopilot(world, o.Seed);
             if (o.Levels is int wanted)

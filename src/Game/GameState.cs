@@ -29,5 +29,6 @@ public static class GameState
         AndroidManager.ResetStatics();
         EventCenter.ResetStatics();
         FireBaseManager.ResetStatics();
+        SimHost.ResetStatics();
     }
 }

@@ -23,27 +23,29 @@ public static class AndroidManager
 
     internal static void ResetStatics() => activity = null;
 
+    // Two names, not two overloads: with one overload generic, Call("openAd", name) would bind to it and send the
+    // name as the fallback with no argument at all.
     private static void Call(string method, params object?[] args) => activity?.Call(method, args);
-    private static T Call<T>(string method, T fallback, params object?[] args) =>
+    private static T Ask<T>(string method, T fallback, params object?[] args) =>
         activity == null ? fallback : activity.Call(method, fallback, args);
 
     public static void OpenAd(string name) => Call("openAd", name);
     public static void IsAdReady(string name) => Call("isAdReady", name);
     public static void CloseAd(string name) => Call("closeAd", name);
-    public static bool IsSupportExit() => Call("isSupportExit", false);
+    public static bool IsSupportExit() => Ask("isSupportExit", false);
     public static void OpenExitGame() => Call("openExitGame");
     public static void ApplicationExit() => Call("ApplicationExit");
     public static void SetKeyEnable() => Call("SetKeyEnable");
     public static void ShockPhone() => Call("ShockPhone");
     public static void TJCustomEvent(string e) => Call("TJCustomEvent", e);
     public static void TJCustomEvent(string e, string v) => Call("TJCustomEvent", e, v);
-    public static int GetIconCount() => Call("GetIconCount", 0);
-    public static string GetIconURL(int i) => Call("GetIconURL", "the iconURL is null...", i);
+    public static int GetIconCount() => Ask("GetIconCount", 0);
+    public static string GetIconURL(int i) => Ask("GetIconURL", "the iconURL is null...", i);
     public static void OnIconClicked(int i) => Call("OnIconClicked", i);
     public static void OpenMoreGame() => Call("openMoreGame");
     public static void OpenUserAgreement() => Call("openUserAgreement");
     public static void OpenActivityNotice() => Call("openActivityNotice");
     public static void OpenActivityPage() => Call("openActivity");
     public static void OpenRank() => Call("openRank");
-    public static bool IsMoreGameBtn() => Call("isMoreGameBtn", false);
+    public static bool IsMoreGameBtn() => Ask("isMoreGameBtn", false);
 }
