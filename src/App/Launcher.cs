@@ -78,12 +78,13 @@ public static class Launcher
     private static void RegisterScenes(World world, AppOptions o)
     {
         Scenes.RegisterAll(world, o.Demo);
-        if (o.Show is "win" or "fail") world.AddSystem(new ShowScreen(o.Show == "win"));
+        if (o.Show is "win" or "fail" or "continue") world.AddSystem(new ShowScreen(o.Show));
     }
 
     /// <summary>Starts the first attempt and ends it right after the opening fade, to look at an end screen.</summary>
-    private sealed class ShowScreen(bool win) : IFrameSystem
+    private sealed class ShowScreen(string screen) : IFrameSystem
     {
+        private readonly bool win = screen == "win";
         private int frames;
         public void AfterLateFrame(float dt, float unscaledDt)
         {
@@ -93,6 +94,13 @@ public static class Launcher
             {
                 world.FindFirst<Game.ConsentScreen>()?.Accept();
                 world.FindFirst<Game.scr_Game>()?.GameStart();
+            }
+            else if (frames == 20 && screen == "continue")
+            {
+                // A basin found too few balls: the vehicle stands and the game offers its continue.
+                Game.scr_Player.bl_move = false;
+                Game.scr_Game.i_score = 5;
+                Game.scr_Game.bl_waitEnd = true;
             }
             else if (frames == 20)
             {
