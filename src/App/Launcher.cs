@@ -125,7 +125,7 @@ public static class Launcher
             World = world;
             if (o.Host != null) Game.SimHost.Install(world, o.Host);
             RegisterScenes(world, o);
-            if (o.Autoplay) Pilot = new Game.Autopilot(world, o.Seed);
+            if (o.Autoplay) Pilot = new Game.Autopilot(world, o.Seed) { TakeContinues = true };
             if (o.Levels is int wanted)
             {
                 Wanted = wanted;

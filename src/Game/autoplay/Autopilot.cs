@@ -7,8 +7,8 @@ using Engine.UI;
 namespace Game;
 
 /// <summary>Plays the game through the pointer alone, for demos, soak tests and benchmarks: it accepts the privacy
-/// notice, taps to start, steers towards the loose balls ahead, takes a continue when one is offered (once; after a
-/// failed video it gives up), asks for the gem bonus on a win, closes a host's interstitials, waits out its videos,
+/// notice, taps to start, steers towards the loose balls ahead, takes a continue when one is offered if told to (once;
+/// after a failed video it gives up), asks for the gem bonus on a win, closes a host's interstitials, waits out its videos,
 /// and taps the continue button of an end screen.
 /// It reads the scene to decide, but never changes game state itself.</summary>
 public sealed class Autopilot : IInputSource
@@ -39,8 +39,9 @@ public sealed class Autopilot : IInputSource
     public bool AvoidHazards { get; set; } = true;
     /// <summary>When set, the pilot stops tapping the end screens' buttons (the caller reads the result first).</summary>
     public bool HoldAtEndScreen { get; set; }
-    /// <summary>Watch the continue video when the game offers one (on by default, as most players would).</summary>
-    public bool TakeContinues { get; set; } = true;
+    /// <summary>Watch the continue video when the game offers one, once per attempt (else it gives up at once).
+    /// Off by default, so tools that measure the levels see the raw outcome; the game's --autoplay turns it on.</summary>
+    public bool TakeContinues { get; set; }
     // The scene load in which the pilot last asked for the continue video and for the gem bonus: once each per attempt.
     private int continueAskedLoad = -1, bonusAskedLoad = -1;
 
