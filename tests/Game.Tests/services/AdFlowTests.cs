@@ -281,6 +281,43 @@ public class AdFlowTests
     }
 
     [Fact]
+    public void The_exit_panel_outlives_a_scene_load_under_way_so_the_paused_game_can_go_on()
+    {
+        using var s = Scope(false);
+        int loads = s.World.Scenes.LoadCount;
+        Scr_Fade.SetScene(0); // the fade runs on unscaled time: the load comes even while paused
+        s.Frames(2);
+        s.Input.Keys.Add(Key.Escape);
+        s.Frames(60);
+        Assert.Equal(loads + 1, s.World.Scenes.LoadCount);
+        Assert.Equal(0f, Time.TimeScale);
+        var panel = Assert.Single(s.World.FindAll<ExitPanelUI>());
+        s.Tap(ButtonIn(panel.SceneObject, "Btn_Close"));
+        s.Frames(1);
+        Assert.Empty(s.World.FindAll<ExitPanelUI>());
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(ADManager.isExistExitPanel);
+    }
+
+    [Fact]
+    public void On_iOS_a_rewarded_request_asks_nothing_answers_nothing_and_mutes()
+    {
+        using var s = Scope(false);
+        var answered = new Spy();
+        EventCenter.Instance.AddListener("skin_video_success", answered.On);
+        EventCenter.Instance.AddListener("skin_ready_success", answered.On);
+        Application.Platform = RuntimePlatform.IPhone;
+        try
+        {
+            ADManager.Instance.IsAdReady("skin");
+            ADManager.Instance.OpenAd("skin");
+            Assert.Equal(0, answered.Count);
+            Assert.All(s.World.FindAll<AudioSource>(), a => Assert.True(a.Mute));
+        }
+        finally { Application.Platform = RuntimePlatform.Desktop; }
+    }
+
+    [Fact]
     public void An_answer_that_never_comes_leaves_the_screen_waiting_without_a_crash()
     {
         using var s = Scope(true, h => h.Answers = false);
