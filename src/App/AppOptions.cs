@@ -22,6 +22,8 @@ public sealed record AppOptions
     public bool Autoplay { get; init; }
     public int? Levels { get; init; }
     public int? Level { get; init; }
+    /// <summary>The simulated mobile host, when asked for.</summary>
+    public Game.SimHostSettings? Host { get; init; }
 }
 
 /// <summary>The command line, parsed by System.CommandLine. Errors are one line and exit code 2.</summary>
@@ -60,16 +62,16 @@ public static class CommandLine
         Description = "Write one line per frame to this file: frame, update, draw and fixed-step milliseconds, bytes allocated.",
     };
     private static readonly Option<bool> demo = new("--demo") { Description = "Show the engine's demo scene instead of the game." };
-    private static readonly string[] screens = ["title", "win", "fail", "islands", "map"];
+    private static readonly string[] screens = ["title", "win", "fail", "continue", "islands", "map"];
     private static readonly Option<string?> show = new("--show")
     {
-        Description = "Open on a given screen, for screenshots: title, win, fail, islands (the island upgrades) or map (the island map).",
+        Description = "Open on a given screen, for screenshots: title, win, fail, continue (the continue offer after a failed basin), islands (the island upgrades) or map (the island map).",
         HelpName = string.Join('|', screens),
         CustomParser = r =>
         {
             var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
             if (screens.Contains(s)) return s;
-            r.AddError($"--show takes title, win, fail, islands or map, not '{s}'");
+            r.AddError($"--show takes title, win, fail, continue, islands or map, not '{s}'");
             return null;
         },
     };
@@ -90,13 +92,25 @@ public static class CommandLine
             return null;
         },
     };
+    private static readonly Option<Game.SimHostSettings?> host = new("--host")
+    {
+        Description = "Run behind the simulated mobile host: " + Game.SimHostSettings.Usage + ".",
+        HelpName = "sim[:OPTIONS]",
+        CustomParser = r =>
+        {
+            var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            var settings = Game.SimHostSettings.Parse(s, out string? error);
+            if (settings == null) r.AddError(error!);
+            return settings;
+        },
+    };
     private static readonly Option<bool> saveInfo = new("--save-info") { Description = "Print the save of the data folder as JSON and exit." };
 
     public static RootCommand Build()
     {
         var root = new RootCommand($"{Engine.Platform.Application.Title}: steer the vehicle, push the balls into the basins.")
         {
-            headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, frameLog, demo, saveInfo, show, autoplay, levels, level,
+            headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, frameLog, demo, saveInfo, show, autoplay, levels, level, host,
         };
         return root;
     }
@@ -144,6 +158,7 @@ public static class CommandLine
             Autoplay = result.GetValue(autoplay),
             Levels = result.GetValue(levels),
             Level = result.GetValue(level),
+            Host = result.GetValue(host),
         };
         if (o.DataDir is { Length: 0 }) { error = "--data-dir must not be empty"; return null; }
         if (o.Screenshot is { Length: 0 }) { error = "--screenshot needs a file path"; return null; }
@@ -159,14 +174,14 @@ public static class CommandLine
         if (Given(saveInfo))
         {
             // Reading the save runs nothing, so anything that would change or play is a mistake, not a no-op.
-            foreach (var o in new Option[] { headless, frames, seed, window, fullscreen, msaa, screenshot, frameLog, demo, show, autoplay, levels, level })
+            foreach (var o in new Option[] { headless, frames, seed, window, fullscreen, msaa, screenshot, frameLog, demo, show, autoplay, levels, level, host })
                 if (Given(o)) return $"--save-info only reads the save and exits; it cannot be combined with {o.Name}";
         }
         if (Given(headless))
             foreach (var o in windowOnly)
                 if (Given(o)) return $"{o.Name} needs a window; it cannot be combined with --headless";
         if (Given(demo))
-            foreach (var o in new Option[] { levels, show })
+            foreach (var o in new Option[] { levels, show, host })
                 if (Given(o)) return $"{o.Name} needs the game; it cannot be combined with --demo";
         return null;
     }

@@ -80,7 +80,7 @@ public static class Launcher
     private static void RegisterScenes(World world, AppOptions o)
     {
         Scenes.RegisterAll(world, o.Demo);
-        if (o.Show is "win" or "fail") world.AddSystem(new ShowScreen(o.Show == "win"));
+        if (o.Show is "win" or "fail" or "continue") world.AddSystem(new ShowScreen(o.Show));
         if (o.Show is "islands" or "map") world.AddSystem(new ShowIsland(o.Show == "map"));
     }
 
@@ -101,8 +101,9 @@ public static class Launcher
     }
 
     /// <summary>Starts the first attempt and ends it right after the opening fade, to look at an end screen.</summary>
-    private sealed class ShowScreen(bool win) : IFrameSystem
+    private sealed class ShowScreen(string screen) : IFrameSystem
     {
+        private readonly bool win = screen == "win";
         private int frames;
         public void AfterLateFrame(float dt, float unscaledDt)
         {
@@ -112,6 +113,13 @@ public static class Launcher
             {
                 world.FindFirst<Game.ConsentScreen>()?.Accept();
                 world.FindFirst<Game.scr_Game>()?.GameStart();
+            }
+            else if (frames == 20 && screen == "continue")
+            {
+                // A basin found too few balls: the vehicle stands and the game offers its continue.
+                Game.scr_Player.bl_move = false;
+                Game.scr_Game.i_score = 5;
+                Game.scr_Game.bl_waitEnd = true;
             }
             else if (frames == 20)
             {
@@ -134,8 +142,14 @@ public static class Launcher
         public Session(World world, AppOptions o, Action<Game.LevelResult> report)
         {
             World = world;
+            if (o.Host != null)
+            {
+                var host = Game.SimHost.Install(world, o.Host);
+                // The host's icons come from a small picture server of its own on this machine.
+                if (o.Host.IconCount > 0) host.IconSource = new Game.SimIconServer(o.Host.IconCount);
+            }
             RegisterScenes(world, o);
-            if (o.Autoplay) Pilot = new Game.Autopilot(world, o.Seed);
+            if (o.Autoplay) Pilot = new Game.Autopilot(world, o.Seed) { TakeContinues = true };
             if (o.Levels is int wanted)
             {
                 Wanted = wanted;

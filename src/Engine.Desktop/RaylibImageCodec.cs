@@ -12,6 +12,13 @@ public sealed class RaylibImageCodec : IImageCodec
     // raylib's loaders are not documented as thread-safe; pictures are few and small, so one at a time is fine.
     private static readonly object gate = new();
 
+    /// <summary>The library writes its notes to standard output, where headless runs print their results; the
+    /// codec reports its own failures, so the library stays quiet until a window asks for its warnings.</summary>
+    public RaylibImageCodec(bool quiet = true)
+    {
+        if (quiet) Raylib.SetTraceLogLevel(TraceLogLevel.None);
+    }
+
     public DecodedImage Decode(ReadOnlySpan<byte> file, int maxSide)
     {
         var (type, w, h) = Sniff(file);

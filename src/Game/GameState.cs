@@ -31,5 +31,7 @@ public static class GameState
         EventCenter.ResetStatics();
         IconManager.ResetStatics();
         SyncImage.ResetStatics();
+        FireBaseManager.ResetStatics();
+        SimHost.ResetStatics();
     }
 }

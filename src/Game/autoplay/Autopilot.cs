@@ -7,7 +7,9 @@ using Engine.UI;
 namespace Game;
 
 /// <summary>Plays the game through the pointer alone, for demos, soak tests and benchmarks: it accepts the privacy
-/// notice, taps to start, steers towards the loose balls ahead and taps the continue button of an end screen.
+/// notice, taps to start, steers towards the loose balls ahead, takes a continue when one is offered if told to (once;
+/// after a failed video it gives up), asks for the gem bonus on a win, closes a host's interstitials, waits out its videos,
+/// and taps the continue button of an end screen.
 /// It reads the scene to decide, but never changes game state itself.</summary>
 public sealed class Autopilot : IInputSource
 {
@@ -37,6 +39,11 @@ public sealed class Autopilot : IInputSource
     public bool AvoidHazards { get; set; } = true;
     /// <summary>When set, the pilot stops tapping the end screens' buttons (the caller reads the result first).</summary>
     public bool HoldAtEndScreen { get; set; }
+    /// <summary>Watch the continue video when the game offers one, once per attempt (else it gives up at once).
+    /// Off by default, so tools that measure the levels see the raw outcome; the game's --autoplay turns it on.</summary>
+    public bool TakeContinues { get; set; }
+    // The scene load in which the pilot last asked for the continue video and for the gem bonus: once each per attempt.
+    private int continueAskedLoad = -1, bonusAskedLoad = -1;
 
     public Autopilot(World world, int seed)
     {
@@ -54,7 +61,15 @@ public sealed class Autopilot : IInputSource
         var tapTarget = FindTapTarget();
         if (tapTarget != null)
         {
-            steering = false;
+            // A press needs the finger up first: lift it off the steering for a frame.
+            if (steering)
+            {
+                steering = false;
+                return Idle();
+            }
+            int load = world.Scenes.LoadCount;
+            if (tapTarget.Name == "Watch") continueAskedLoad = load;
+            else if (tapTarget == game?.obj_getGems) bonusAskedLoad = load;
             var r = ((RectTransform)tapTarget.Transform).GetScreenRect();
             tapAt = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
             holdUntil = frame + 1;
@@ -73,18 +88,37 @@ public sealed class Autopilot : IInputSource
     private SceneObject? FindTapTarget()
     {
         if (Scr_Fade.IsFading) return null;
+        // The host's screens cover the game: close an interstitial once it lets you, wait a video out.
+        if (SimHost.Current is { } host && host.World == world)
+        {
+            if (host.InterstitialCloseButton is { } close) return close;
+            if (host.VideoShowing != null || host.InterstitialShowing != null || host.ExitDialogShowing) return null;
+        }
         Rescan();
         if (Shown(consent) is { } notice) return notice.SceneObject.GetComponentsInChildren<Button>().FirstOrDefault()?.SceneObject;
         if (Shown(this.game) is not { } game) return null;
         if (!scr_Game.bl_start && !scr_Game.bl_waitEnd && game.obj_titel is { ActiveInHierarchy: true } && game.img_start is { RaycastTarget: true })
             return game.img_start.SceneObject;
+        int load = world.Scenes.LoadCount;
+        if (game.obj_Revive is { ActiveInHierarchy: true } revive)
+        {
+            return ButtonIn(revive, TakeContinues && continueAskedLoad != load ? "Watch" : "GiveUp");
+        }
         if (HoldAtEndScreen) return null;
+        if (game.obj_getGems is { ActiveInHierarchy: true } bonus && !scr_Game.bl_showPanels && bonusAskedLoad != load) return bonus;
         foreach (var screen in new[] { game.obj_win, game.obj_fail })
         {
             if (screen is not { ActiveInHierarchy: true } || scr_Game.bl_showPanels) continue;
             foreach (var b in screen.GetComponentsInChildren<Button>())
                 if (b.SceneObject.Name is "Continue" or "Retry") return b.SceneObject;
         }
+        return null;
+    }
+
+    private static SceneObject? ButtonIn(SceneObject screen, string name)
+    {
+        foreach (var b in screen.GetComponentsInChildren<Button>())
+            if (b.SceneObject.Name == name) return b.SceneObject;
         return null;
     }
 

@@ -7,6 +7,11 @@ namespace Game;
 /// <summary>The outcome of one level played, as printed by headless runs.</summary>
 public sealed record LevelResult(int Level, int Stages, int[] Balls, int[] Counted, bool Won, int Score, int Gems, double SimulatedSeconds)
 {
+    /// <summary>A continue video let the vehicle through a failed basin in this attempt.</summary>
+    public bool Continued { get; init; }
+    /// <summary>Gems the gem bonus video added on the win screen (0 when none was watched).</summary>
+    public int BonusGems { get; init; }
+
     public string ToJson()
     {
         using var ms = new MemoryStream();
@@ -20,6 +25,8 @@ public sealed record LevelResult(int Level, int Stages, int[] Balls, int[] Count
             w.WriteString("result", Won ? "win" : "fail");
             w.WriteNumber("score", Score);
             w.WriteNumber("gems", Gems);
+            w.WriteBoolean("continued", Continued);
+            w.WriteNumber("bonus_gems", BonusGems);
             w.WriteNumber("simulated_seconds", Math.Round(SimulatedSeconds, 3));
             w.WriteEndObject();
         }
@@ -27,7 +34,9 @@ public sealed record LevelResult(int Level, int Stages, int[] Balls, int[] Count
     }
 }
 
-/// <summary>Watches the game scene and reports each level when its end screen appears.</summary>
+/// <summary>Watches the game scene and notes each level when its end screen appears (<see cref="Results"/>); what
+/// happens on the end screen (the gem bonus) is added until the scene is left, and then the level is reported
+/// (<see cref="Finished"/>).</summary>
 public sealed class LevelWatcher : IFrameSystem
 {
     private readonly World world;
@@ -37,6 +46,9 @@ public sealed class LevelWatcher : IFrameSystem
     private int lastScore;
     private int level, stages;
     private scr_Game? game; // the scene's controller, found once per load rather than searched for every frame
+    private bool continued;
+    private int open = -1; // the index in Results of the level noted but not yet reported
+    private int bonusOnOffer;
 
     public List<LevelResult> Results { get; } = new();
     public event Action<LevelResult>? Finished;
@@ -45,9 +57,11 @@ public sealed class LevelWatcher : IFrameSystem
 
     public void AfterSceneLoad()
     {
+        Report();
         if (world.Scenes.ActiveIndex != 0) return;
         sceneLoads = world.Scenes.LoadCount;
         reported = false;
+        continued = false;
         startedAt = world.Time.ElapsedTime;
         level = scr_Perm.i_level;
         stages = scr_Perm.i_stages;
@@ -58,9 +72,16 @@ public sealed class LevelWatcher : IFrameSystem
 
     public void AfterLateFrame(float dt, float unscaledDt)
     {
-        if (reported || sceneLoads < 0 || world.Scenes.ActiveIndex != 0) return;
+        if (reported)
+        {
+            if (game is { bl_gemsRewarded: true } && open >= 0) Results[open] = Results[open] with { BonusGems = bonusOnOffer, Gems = scr_Perm.i_gems };
+            return;
+        }
+        if (sceneLoads < 0 || world.Scenes.ActiveIndex != 0) return;
         // As a search for the active controller would: none while it is switched off or gone.
         if (game == null || game.IsDestroyed || !game.SceneObject.IsLive || !game.SceneObject.ActiveInHierarchy) return;
+        // The continue's mark is taken back by the gem bonus, so it is latched as it is seen.
+        continued |= scr_Game.perm_ is { revive: true };
         bool won = game.obj_win is { ActiveInHierarchy: true };
         bool failed = game.obj_fail is { ActiveInHierarchy: true };
         if (!won && !failed)
@@ -69,12 +90,25 @@ public sealed class LevelWatcher : IFrameSystem
             return;
         }
         reported = true;
+        bonusOnOffer = scr_Game.i_bonusGems;
         var cups = scr_Game.scr_cup;
         var r = new LevelResult(level, stages,
             cups.Select(c => c?.i_ballMax ?? 0).ToArray(),
             cups.Select(c => c?.i_ballCount ?? 0).ToArray(),
-            won, won ? scr_Game.i_score : lastScore, scr_Perm.i_gems, world.Time.ElapsedTime - startedAt);
+            won, won ? scr_Game.i_score : lastScore, scr_Perm.i_gems, world.Time.ElapsedTime - startedAt) { Continued = continued };
+        open = Results.Count;
         Results.Add(r);
+    }
+
+    /// <summary>Reports the level noted last, with the gem bonus and the gems as they stand when its scene is left.</summary>
+    private void Report()
+    {
+        if (open < 0) return;
+        int at = open;
+        open = -1;
+        var r = Results[at];
+        if (game is { bl_gemsRewarded: true }) r = r with { BonusGems = bonusOnOffer, Gems = scr_Perm.i_gems };
+        Results[at] = r;
         Finished?.Invoke(r);
     }
 }

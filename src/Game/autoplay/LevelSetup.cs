@@ -17,10 +17,12 @@ public static class LevelSetup
         if (accepted) scr_Perm.Save();
     }
 
-    /// <summary>A headless runner with the game's scenes, scene 0 loaded (after <see cref="Prepare"/>).</summary>
-    public static HeadlessRunner Start(int seed, Engine.Platform.IInputSource? input = null)
+    /// <summary>A headless runner with the game's scenes, scene 0 loaded (after <see cref="Prepare"/>); with
+    /// <paramref name="host"/>, behind the simulated mobile host.</summary>
+    public static HeadlessRunner Start(int seed, Engine.Platform.IInputSource? input = null, SimHostSettings? host = null)
     {
         var runner = new HeadlessRunner(seed, input);
+        if (host != null) SimHost.Install(runner.World, host);
         GameContent.Register(runner.World);
         runner.LoadScene(0);
         return runner;

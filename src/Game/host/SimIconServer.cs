@@ -12,7 +12,7 @@ namespace Game;
 /// picks) serving <see cref="Count"/> pictures it paints itself, and the host side of the icon calls: how many icons,
 /// the address of each, and a short notice on screen when one was tapped. It answers only GET for its own pictures,
 /// reads at most a few kilobytes of any request and gives a slow client a few seconds.</summary>
-public sealed class SimIconServer : IDisposable
+public sealed class SimIconServer : IIconSource, IDisposable
 {
     public const int MaxIcons = 32;
     public const int DefaultIcons = 6;

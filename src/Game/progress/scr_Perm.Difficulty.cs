@@ -24,19 +24,19 @@ public partial class scr_Perm
     }
 
     /// <summary>Whether the legacy ad control has a reward video; it never has in this game.</summary>
-    public bool CheckNet() => AdsControl.GetRewardAvailable();
+    public bool CheckNet() => AdsControl.Instance?.GetRewardAvailable() ?? false;
 
     public void ShownInterstitial()
     {
-        if (!revive) AdsControl.showAds();
+        if (!revive) AdsControl.Instance?.showAds();
     }
 
-    public void BannerShow() => AdsControl.ShowBanner();
+    public void BannerShow() => AdsControl.Instance?.ShowBanner();
 
     public bool ShowReward()
     {
-        if (revive || !AdsControl.GetRewardAvailable()) return false;
-        AdsControl.ShowRewardVideo();
+        if (revive || AdsControl.Instance is not { } ads || !ads.GetRewardAvailable()) return false;
+        ads.ShowRewardVideo();
         return true;
     }
 

@@ -53,15 +53,68 @@ public class ADManager : Behaviour
 
     protected override void OnStart() => Instance.OpenAd("banner");
 
+    /// <summary>Set while the host's own exit dialog is open: the next press of the pointer closes it.</summary>
+    private bool waitingForHostExit;
+
+    /// <summary>The name of the exit panel's template among the resources.</summary>
+    public const string ExitPanelTemplate = "ExitPanel";
+
+    /// <summary>The back key pauses the game and asks whether to quit: in the host's dialog when it has one, else
+    /// in the game's own panel (with an interstitial). A second back key while the panel is open adds nothing.</summary>
+    protected override void OnFrame()
+    {
+        if (Input.BackPressed)
+        {
+            Time.TimeScale = 0f;
+            if (AndroidManager.IsSupportExit())
+            {
+                waitingForHostExit = true;
+                AndroidManager.OpenExitGame();
+                isExistExit = true;
+            }
+            else if (!isExistExitPanel)
+            {
+                isExistExitPanel = true;
+                OpenExitPanel();
+                Instance.OpenAd("exit_game");
+            }
+        }
+        if (waitingForHostExit && Input.PointerDown)
+        {
+            // The host's dialog took that press (to close itself or to end the app): the game goes on.
+            isExistExit = false;
+            waitingForHostExit = false;
+            Time.TimeScale = 1f;
+        }
+    }
+
+    private static void OpenExitPanel()
+    {
+        var template = Resources.Load(ExitPanelTemplate);
+        if (template == null)
+        {
+            Log.Warn("ADManager: no exit panel template; the back key only pauses");
+            return;
+        }
+        var panel = SceneObject.Instantiate(template);
+        // Kept like the manager: a scene load under way (the fades run on unscaled time) must not take the panel
+        // away and leave the game paused with no way back.
+        panel.KeepAlive();
+    }
+
     public void OpenAd(string name)
     {
         Log.Info("ADManager:OpenAd " + name);
+        bool simulated = !OnAndroid && !OnIos;
         if (OnAndroid) AndroidManager.OpenAd(name);
-        else if (!OnIos) EventCenter.Instance.Dispatch(name + (isAdOpen ? "_video_success" : "_video_fail"));
+        else if (simulated) EventCenter.Instance.Dispatch(name + (isAdOpen ? "_video_success" : "_video_fail"));
         if (Array.IndexOf(NonRewarded, name) >= 0) return;
         SoundMute();
         Log.Info("关闭声音" + name);
         Log.Info("ADManager:OpenAd->adName is " + name);
+        // The simulated answer above already was the end of the video, and no host message will come to unmute:
+        // without this the game would stay silent after its first rewarded video.
+        if (simulated) SoundOpen();
     }
 
     public void IsAdReady(string name)

@@ -23,8 +23,8 @@ public static class AndroidManager
 
     internal static void ResetStatics() => activity = null;
 
-    // Two names, not two overloads: with overloads a one-argument call such as OpenAd(name) would bind to the
-    // value-returning form and hand the argument over as its fallback.
+    // Two names, not two overloads: with one overload generic, Call("openAd", name) would bind to it and send the
+    // name as the fallback with no argument at all.
     private static void Call(string method, params object?[] args) => activity?.Call(method, args);
     private static T Ask<T>(string method, T fallback, params object?[] args) =>
         activity == null ? fallback : activity.Call(method, fallback, args);

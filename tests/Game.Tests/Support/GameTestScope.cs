@@ -16,10 +16,11 @@ internal sealed class GameTestScope : IDisposable
     /// <summary>A scope whose save holds the given level index.</summary>
     public static GameTestScope AtLevel(int level, int seed = 3) => new(true, seed, level);
 
-    public GameTestScope(bool accepted = true, int seed = 3, int level = 0)
+    /// <summary>The scene behind the simulated mobile host, when <paramref name="host"/> is given.</summary>
+    public GameTestScope(bool accepted = true, int seed = 3, int level = 0, SimHostSettings? host = null)
     {
         LevelSetup.Prepare(level, accepted);
-        Runner = LevelSetup.Start(seed, Input);
+        Runner = LevelSetup.Start(seed, Input, host);
         Runner.World.RethrowHookExceptions = true;
         Runner.Run(30); // past the opening fade, which takes no taps
     }
@@ -42,6 +43,7 @@ internal sealed class GameTestScope : IDisposable
 
     public void Dispose()
     {
+        SimHost.ResetStatics(); // the next scope starts on the plain desktop again
         World.ClearCurrent();
         Save.Dispose();
     }

@@ -126,6 +126,7 @@ public class LevelFlowTests
     public void A_fail_without_a_ready_continue_ends_in_the_same_frame()
     {
         using var s = new GameTestScope();
+        s.Game.bl_reviveReady = false; // the answer of a host without a video
         scr_Game.bl_waitEnd = true;
         s.Frames(1);
         Assert.True(s.Game.obj_fail!.ActiveSelf);

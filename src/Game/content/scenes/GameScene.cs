@@ -23,6 +23,10 @@ public static partial class GameScene
         world.Render.FogEnabled = true;
         world.Render.FogColor = MathX.HsvToRgb(0.5f, 0.175f, 1f);
 
+        // The ad services come first: the progress holder asks the ad control from its own creation on, and the
+        // host addresses its answers to the manager's object by name.
+        BuildServices();
+
         var permObj = new SceneObject("Perm");
         var perm = permObj.AddComponent<scr_Perm>();
 
@@ -56,6 +60,16 @@ public static partial class GameScene
         BuildIcons(game.obj_titel!);
         BuildConsent(sounds);
         BuildRun(world, game);
+    }
+
+    /// <summary>The kept service objects; a later load's copies destroy themselves.</summary>
+    private static void BuildServices()
+    {
+        var ads = new SceneObject(ADManager.ObjectName);
+        ads.AddComponent<ADManager>();
+        ads.AddComponent<IOSManager>();
+        new SceneObject("AdsControl").AddComponent<AdsControl>();
+        new SceneObject("FireBaseManager").AddComponent<FireBaseManager>();
     }
 
     private static void BuildFade()
@@ -154,10 +168,11 @@ public static partial class GameScene
         (game.txt_endScore, game.txt_endScoreOut) = LabelPair(wScore, "txt_endScore", Center, Vector2.Zero, new Vector2(560, 70), "Score 0", 54);
         var wBest = Node(winCard, "BestNode", Center, new Vector2(0, 0), new Vector2(560, 60));
         (game.txt_endBest, game.txt_endBestOut) = LabelPair(wBest, "txt_endBest", Center, Vector2.Zero, new Vector2(560, 60), "Highest Score 0", 38);
-        var wGems = Node(winCard, "RewardNode", Center, new Vector2(0, -95), new Vector2(300, 90));
+        var wGems = Node(winCard, "RewardNode", Center, new Vector2(0, -80), new Vector2(300, 90));
         Image(Node(wGems, "GemIcon", Center, new Vector2(-80, 0), new Vector2(76, 76)), Color.White, Sprites.Gem);
         (game.txt_endCrystal, game.txt_endCrystalOut) = LabelPair(wGems, "txt_endCrystal", Center, new Vector2(40, 0), new Vector2(200, 90), "+0", 70, Yellow);
-        var getGems = Button(winCard, "GetGems", Bottom, new Vector2(0, 215), new Vector2(340, 90), Purple, "x2 GEMS", 42, game.OpenAdContinue1, sounds).SceneObject;
+        // The gem bonus: a video grants the level's reward once more.
+        var getGems = Button(winCard, "GetGems", Bottom, new Vector2(0, 200), new Vector2(340, 80), Purple, "x2 GEMS", 40, game.OpenAdContinue1, sounds).SceneObject;
         getGems.SetActive(false);
         game.obj_getGems = getGems;
         var cont = Button(winCard, "Continue", Bottom, new Vector2(0, 95), new Vector2(360, 110), Green, "CONTINUE", 50, game.GameRestart, sounds).SceneObject;
@@ -190,15 +205,16 @@ public static partial class GameScene
         var rCard = Panel(revive, "Card", Center, new Vector2(0, 40), new Vector2(560, 620), Card).SceneObject;
         rCard.AddComponent<PopIn>();
         LabelPair(rCard, "ReviveHead", Top, new Vector2(0, -80), new Vector2(520, 100), "CONTINUE?", 76, Yellow);
-        var ring = Node(rCard, "Ring", Center, new Vector2(0, 40), new Vector2(220, 220));
+        Label(rCard, "ReviveHint", Top, new Vector2(0, -150), new Vector2(520, 44), "Watch a short video to pass this basin", 28, new Color(0.3f, 0.29f, 0.38f));
+        var ring = Node(rCard, "Ring", Center, new Vector2(0, 15), new Vector2(200, 200));
         Image(ring, new Color(0.85f, 0.85f, 0.9f), Sprites.Circle);
-        var fill = Image(Node(ring, "Fill", Center, Vector2.Zero, new Vector2(220, 220)), Orange, Sprites.Circle);
+        var fill = Image(Node(ring, "Fill", Center, Vector2.Zero, new Vector2(200, 200)), Orange, Sprites.Circle);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Radial360;
         fill.FillAmount = 0f;
         game.img_fillRevive = fill;
-        Image(Node(ring, "Hole", Center, Vector2.Zero, new Vector2(170, 170)), Card, Sprites.Circle);
-        game.countdownNum = Label(ring, "Countdown", Center, Vector2.Zero, new Vector2(170, 170), "10", 90, TextDark);
+        Image(Node(ring, "Hole", Center, Vector2.Zero, new Vector2(154, 154)), Card, Sprites.Circle);
+        game.countdownNum = Label(ring, "Countdown", Center, Vector2.Zero, new Vector2(154, 154), "10", 84, TextDark);
         Button(rCard, "Watch", Bottom, new Vector2(0, 170), new Vector2(380, 100), Green, "CONTINUE", 46, game.Weiter, sounds);
         Button(rCard, "GiveUp", Bottom, new Vector2(0, 60), new Vector2(300, 76), new Color(0.6f, 0.6f, 0.66f), "No thanks", 36, game.GiveUpOnClick, sounds);
         revive.SetActive(false);

@@ -15,6 +15,8 @@ public static class IslandScene
         world.Render.FogStart = 120f;
         world.Render.FogEnd = 420f;
 
+        new SceneObject(ADManager.ObjectName).AddComponent<ADManager>(); // the kept one answers; this copy goes
+
         var soundsObj = new SceneObject("Sounds");
         soundsObj.AddComponent<Engine.Audio.AudioSource>();
         var sounds = soundsObj.AddComponent<scr_Sounds>();
