@@ -31,6 +31,7 @@ public sealed class InputState
     public bool PointerUp { get; private set; }
     public Vector2 PointerPosition { get; private set; }
     private int frame;
+    private bool backClaimed;
 
     internal void Sample(IInputSource? source, ScreenState screen)
     {
@@ -43,9 +44,18 @@ public sealed class InputState
         if (PointerHeld || s.PointerPosition != default) PointerPosition = s.PointerPosition;
         keysDown.Clear();
         if (s.KeysDown != null) keysDown.UnionWith(s.KeysDown);
+        backClaimed = false;
     }
 
     public bool GetKeyDown(Key k) => keysDown.Contains(k);
+
+    /// <summary>True once per back-key press: for the first that asks in this frame, false for the rest.</summary>
+    public bool ClaimBack()
+    {
+        if (backClaimed || !GetKeyDown(Key.Escape)) return false;
+        backClaimed = true;
+        return true;
+    }
 }
 
 /// <summary>Static access to the current frame's input for game code. The pointer is the first touch or the left button.</summary>
@@ -58,6 +68,9 @@ public static class Input
     public static Vector2 PointerPosition => S.PointerPosition;
     /// <summary>The back key (Escape) went down this frame.</summary>
     public static bool BackPressed => S.GetKeyDown(Key.Escape);
+    /// <summary>Takes this frame's back-key press, so that a screen that closes on it and the exit dialog do not
+    /// both act on one press; false when there was none or another took it.</summary>
+    public static bool ClaimBack() => S.ClaimBack();
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
 }
 

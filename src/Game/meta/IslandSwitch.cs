@@ -26,7 +26,7 @@ public sealed class IslandSwitch : Behaviour
 
     protected override void OnFrame()
     {
-        if (!Input.BackPressed || Scr_Fade.IsFading) return;
+        if (Scr_Fade.IsFading || !Input.ClaimBack()) return;
         if (MapShown) map!.Back();
         else upgrades?.Back();
     }

@@ -60,10 +60,12 @@ public class ADManager : Behaviour
     public const string ExitPanelTemplate = "ExitPanel";
 
     /// <summary>The back key pauses the game and asks whether to quit: in the host's dialog when it has one, else
-    /// in the game's own panel (with an interstitial). A second back key while the panel is open adds nothing.</summary>
-    protected override void OnFrame()
+    /// in the game's own panel (with an interstitial). A second back key while the panel is open adds nothing.
+    /// It looks after the frame's other behaviours, so a screen that closes on the back key (shop, island) takes it
+    /// first.</summary>
+    protected override void OnLateFrame()
     {
-        if (Input.BackPressed)
+        if (Input.ClaimBack())
         {
             Time.TimeScale = 0f;
             if (AndroidManager.IsSupportExit())

@@ -144,8 +144,12 @@ public class IslandMapTests
         Assert.False(sw.MapShown);
         s.Tap(s.World.LiveObjects.First(o => o.Name == "ToMap"));
 
-        // The back key on the map fades back to the game.
+        // The back key on the map fades back to the game; the exit dialog does not take the same press.
         s.Input.Keys.Add(Engine.Platform.Key.Escape);
+        s.Frames(1);
+        s.Input.Keys.Remove(Engine.Platform.Key.Escape);
+        Assert.False(ADManager.isExistExitPanel);
+        Assert.Equal(1f, Engine.Core.Time.TimeScale);
         s.Frames(40);
         Assert.Equal(0, s.World.Scenes.ActiveIndex);
         Assert.NotNull(s.World.FindFirst<scr_Game>());
