@@ -56,12 +56,17 @@ for _ in $(seq 50); do [ -s "$work/rec.raw" ] && break; sleep 0.1; done
 read -r now bytes < <(echo "$(date +%s.%N) $(stat -c %s "$work/rec.raw")")
 start=$(awk -v t="$now" -v b="$bytes" 'BEGIN { printf "%.3f", t - b / 88200 }')
 
-set +e
-timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" \
-  dotnet run -c "$config" --no-build --project src/App "${artifacts[@]}" -- \
-  --autoplay --levels 2 --mute-between 6:8 --data-dir "$work/data" >"$work/game.out" 2>&1
-rc=$?
-set -e
+# xvfb-run -a can lose the race for a display number to another job starting at the same time: then try once more.
+for attempt in 1 2; do
+  set +e
+  timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" \
+    dotnet run -c "$config" --no-build --project src/App "${artifacts[@]}" -- \
+    --autoplay --levels 2 --mute-between 6:8 --data-dir "$work/data" >"$work/game.out" 2>&1
+  rc=$?
+  set -e
+  [ "$rc" -ne 0 ] && [ "$attempt" -eq 1 ] && grep -q "open display" "$work/game.out" || break
+  echo "sound-smoke: the virtual screen was not there; once more"
+done
 # The game's last half second is its shutdown, not play.
 until=$(awk -v t="$(date +%s.%N)" 'BEGIN { printf "%.3f", t - 0.5 }')
 sleep 0.3
