@@ -25,6 +25,8 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         public readonly Sound[] Aliases = new Sound[OneShotVoices];
         public readonly AudioSource?[] Owners = new AudioSource?[OneShotVoices];
         public int Next;
+        public AudioSource? LastSource;
+        public int LastFrame = -1;
     }
 
     /// <summary>What a voice plays. The main thread hands a new one over as a whole; the audio thread notices the
@@ -60,6 +62,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly Dictionary<int, ClipSounds> clips = new();
     private readonly Dictionary<AudioSource, Voice> voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> gone = new();
+    private int frame;
 
     /// <summary>Opens the device; returns null (and says so once) when there is none.</summary>
     public static RaylibAudio? TryOpen()
@@ -99,6 +102,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!oneShot) { Start(source, clip, volume, 0f); return; }
         var cs = Get(clip);
+        // The same clip started again on the same source in the same frame is the same sound at twice the level
+        // (a basin with two bursts plays its sound once per burst): once is enough, and the mix keeps its headroom.
+        if (cs.LastFrame == frame && ReferenceEquals(cs.LastSource, source)) return;
+        cs.LastFrame = frame;
+        cs.LastSource = source;
         var voice = cs.Aliases[cs.Next];
         cs.Owners[cs.Next] = source;
         cs.Next = (cs.Next + 1) % OneShotVoices;
@@ -178,10 +186,11 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public bool IsPlaying(AudioSource source) =>
         voices.TryGetValue(source, out var v) && v.Cue is { Finished: false } && Raylib.IsAudioStreamPlaying(v.Stream);
 
-    /// <summary>Once per frame: follows each source's loop flag, stops voices whose clip ran out and frees those of
+    /// <summary>Once per frame: counts the frame, follows each source's loop flag, stops voices whose clip ran out and frees those of
     /// destroyed sources.</summary>
     public void Tick()
     {
+        frame++;
         foreach (var (s, v) in voices)
         {
             if (s.IsDestroyed) { gone.Add(s); continue; }

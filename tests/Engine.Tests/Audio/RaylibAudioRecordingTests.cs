@@ -16,11 +16,18 @@ public unsafe class RaylibAudioRecordingTests
     private static readonly float[] recording = new float[Frames * 2];
     private static volatile int recorded = Frames; // full: nothing is taken until a recording starts
     private static volatile int mixes;
+    private static volatile bool metering;
+    private static double energy;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Record(void* data, uint frames)
     {
         mixes++;
+        if (metering)
+        {
+            var mix = new ReadOnlySpan<float>(data, (int)frames * 2);
+            for (int i = 0; i < mix.Length; i += 2) energy += mix[i] * mix[i];
+        }
         int at = recorded, n = Math.Min((int)frames, Frames - at);
         if (n <= 0) return;
         new ReadOnlySpan<float>(data, n * 2).CopyTo(recording.AsSpan(at * 2));
@@ -40,6 +47,25 @@ public unsafe class RaylibAudioRecordingTests
         var left = new float[Frames];
         for (int i = 0; i < Frames; i++) left[i] = recording[i * 2];
         return left;
+    }
+
+    /// <summary>Everything that <paramref name="start"/> makes heard, until it has rung out, as energy (a one-shot
+    /// is over within a fraction of a millisecond at the null device's pace, so what matters is all of it).</summary>
+    private static double EnergyOf(Action start)
+    {
+        energy = 0;
+        metering = true;
+        start();
+        Silence();
+        metering = false;
+        return energy;
+    }
+
+    /// <summary>Waits until everything playing has rung out.</summary>
+    private static void Silence()
+    {
+        for (int i = 0; i < 100; i++) if (Listen().All(v => v == 0f)) return;
+        Assert.Fail("the mix never fell silent");
     }
 
     [DllImport("libc", EntryPoint = "setenv")] private static extern int SetEnv(string name, string value, int overwrite);
@@ -72,8 +98,8 @@ public unsafe class RaylibAudioRecordingTests
 
     /// <summary>A tone that never crosses zero, 4801 samples long at the device's rate: silence anywhere is a gap,
     /// and a pass restarted out of step breaks the period.</summary>
-    private static AudioClip Tone() =>
-        new("tone", Enumerable.Range(0, 4801).Select(i => 0.3f + 0.2f * MathF.Sin(2 * MathF.PI * i / 97f)).ToArray(), 48000);
+    private static AudioClip Tone(string name = "tone", int length = 4801, float scale = 1f) =>
+        new(name, Enumerable.Range(0, length).Select(i => scale * (0.3f + 0.2f * MathF.Sin(2 * MathF.PI * i / 97f))).ToArray(), 48000);
 
     private static double Rms(float[] x) => Math.Sqrt(x.Average(v => (double)v * v));
 
@@ -126,5 +152,29 @@ public unsafe class RaylibAudioRecordingTests
         Assert.True(Listen().Min() > 0.02f, "unmuted, the music did not come back");
         source.Stop();
         Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void Every_one_shot_is_heard_in_full_but_a_clip_started_twice_on_a_source_in_one_frame_sounds_once()
+    {
+        AudioSource source = null!;
+        var w = TestWorld.Create(() => source = new SceneObject("Sounds").AddComponent<AudioSource>());
+        using var device = new NullDevice();
+        w.Audio.Backend = device.Audio;
+        var tone = Tone(length: 24000);
+        var other = Tone("other", 24000, 0.5f);
+
+        double once = EnergyOf(() => source.PlayOneShot(tone));
+        device.Audio.Tick();
+        double twice = EnergyOf(() => { source.PlayOneShot(tone); source.PlayOneShot(tone); });
+        device.Audio.Tick();
+        double both = EnergyOf(() => { source.PlayOneShot(tone); source.PlayOneShot(other); });
+        device.Audio.Tick();
+        double again = EnergyOf(() => source.PlayOneShot(tone)); // the next frame: heard again
+
+        Assert.True(once > 100, $"the one-shot was not heard (energy {once:0.0})");
+        Assert.Equal(1.0, twice / once, 2);
+        Assert.True(both / once >= 1.24, $"two clips together: {both / once:0.00} of one"); // one plus a quarter at least
+        Assert.Equal(1.0, again / once, 2);
     }
 }
