@@ -145,7 +145,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         int slot = Array.FindIndex(slots, static s => !s.Taken);
         if (slot < 0)
         {
-            Log.WarnOnce("audio-voices", $"more than {VoiceSlots} audio sources play clips of their own at once; the others stay silent");
+            Log.WarnOnce("audio-voices", $"more than {VoiceSlots} audio sources have clips of their own; the others stay silent");
             return null;
         }
         slots[slot].Taken = true;
