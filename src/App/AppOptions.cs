@@ -24,6 +24,8 @@ public sealed record AppOptions
     public int? Level { get; init; }
     /// <summary>The simulated mobile host, when asked for.</summary>
     public Game.SimHostSettings? Host { get; init; }
+    /// <summary>Diagnostic: mute the game the ad manager's way from the first to the second time (seconds).</summary>
+    public (double From, double To)? MuteBetween { get; init; }
 }
 
 /// <summary>The command line, parsed by System.CommandLine. Errors are one line and exit code 2.</summary>
@@ -104,13 +106,19 @@ public static class CommandLine
             return settings;
         },
     };
+    private static readonly Option<(double, double)?> muteBetween = new("--mute-between")
+    {
+        Description = "Diagnostic: mute all sound the way a video ad does from A to B seconds of game time.",
+        HelpName = "A:B",
+        CustomParser = ParseSpan,
+    };
     private static readonly Option<bool> saveInfo = new("--save-info") { Description = "Print the save of the data folder as JSON and exit." };
 
     public static RootCommand Build()
     {
         var root = new RootCommand($"{Engine.Platform.Application.Title}: steer the vehicle, push the balls into the basins.")
         {
-            headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, frameLog, demo, saveInfo, show, autoplay, levels, level, host,
+            headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, frameLog, demo, saveInfo, show, autoplay, levels, level, host, muteBetween,
         };
         return root;
     }
@@ -159,6 +167,7 @@ public static class CommandLine
             Levels = result.GetValue(levels),
             Level = result.GetValue(level),
             Host = result.GetValue(host),
+            MuteBetween = result.GetValue(muteBetween) is (double from, double to) ? (from, to) : null,
         };
         if (o.DataDir is { Length: 0 }) { error = "--data-dir must not be empty"; return null; }
         if (o.Screenshot is { Length: 0 }) { error = "--screenshot needs a file path"; return null; }
@@ -174,7 +183,7 @@ public static class CommandLine
         if (Given(saveInfo))
         {
             // Reading the save runs nothing, so anything that would change or play is a mistake, not a no-op.
-            foreach (var o in new Option[] { headless, frames, seed, window, fullscreen, msaa, screenshot, frameLog, demo, show, autoplay, levels, level, host })
+            foreach (var o in new Option[] { headless, frames, seed, window, fullscreen, msaa, screenshot, frameLog, demo, show, autoplay, levels, level, host, muteBetween })
                 if (Given(o)) return $"--save-info only reads the save and exits; it cannot be combined with {o.Name}";
         }
         if (Given(headless))
@@ -191,6 +200,20 @@ public static class CommandLine
         var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
         r.AddError($"{name} takes a whole number above 0, not '{s}'");
+        return null;
+    }
+
+    private static (double, double)? ParseSpan(ArgumentResult r)
+    {
+        var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        var parts = s.Split(':');
+        const NumberStyles number = NumberStyles.AllowDecimalPoint;
+        if (parts.Length == 2
+            && double.TryParse(parts[0], number, CultureInfo.InvariantCulture, out double from)
+            && double.TryParse(parts[1], number, CultureInfo.InvariantCulture, out double to)
+            && from < to && to <= 1_000_000)
+            return (from, to);
+        r.AddError($"--mute-between takes A:B seconds with A below B, e.g. 5:8, not '{s}'");
         return null;
     }
 

@@ -130,6 +130,29 @@ public static class Launcher
         }
     }
 
+    /// <summary>--mute-between: mutes and unmutes through the ad manager, as a video ad would, at two moments of
+    /// unscaled game time; logs both on the wall clock for the sound check.</summary>
+    private sealed class MuteBetween(double from, double to) : IFrameSystem
+    {
+        private int done;
+        public void AfterLateFrame(float dt, float unscaledDt)
+        {
+            double now = World.Current!.Time.UnscaledElapsedTime;
+            if (done == 0 && now >= from)
+            {
+                done = 1;
+                Game.ADManager.Instance.SoundMute();
+                Log.Info($"diagnostic mute at {Engine.Desktop.WallClock.Stamp()}");
+            }
+            if (done == 1 && now >= to)
+            {
+                done = 2;
+                Game.ADManager.Instance.SoundOpen();
+                Log.Info($"diagnostic unmute at {Engine.Desktop.WallClock.Stamp()}");
+            }
+        }
+    }
+
     /// <summary>What both runners share: the seeded world with its scenes, the end-screen shortcut, the autopilot
     /// and, with --levels, the watcher that reports each level and asks to quit after the last one.</summary>
     private sealed class Session
@@ -150,6 +173,7 @@ public static class Launcher
             }
             RegisterScenes(world, o);
             if (o.Autoplay) Pilot = new Game.Autopilot(world, o.Seed) { TakeContinues = true };
+            if (o.MuteBetween is var (from, to)) world.AddSystem(new MuteBetween(from, to));
             if (o.Levels is int wanted)
             {
                 Wanted = wanted;

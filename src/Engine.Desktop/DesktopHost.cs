@@ -35,6 +35,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FixedStepClock fixedClock;
     private double lastFrameStart;
     private StartupMarks? startupMarks = StartupMarks.FromEnvironment();
+    private int scenesShown;
 
     /// <summary>The viewport inside the window this frame (window pixels, origin top-left).</summary>
     public Viewport Viewport { get; private set; }
@@ -167,6 +168,12 @@ public sealed class DesktopHost : IDisposable
         long t2 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         if (startupMarks != null && startupMarks.AfterPresent(world, Viewport)) startupMarks = null;
+        if (world.Scenes.LoadCount != scenesShown)
+        {
+            // When a scene's first frame reached the screen, on the clock the sound check lines its recording up with.
+            scenesShown = world.Scenes.LoadCount;
+            Log.Info($"scene {world.Scenes.ActiveIndex} ({world.Scenes.ActiveName}) on screen at {WallClock.Stamp()}");
+        }
 
         world.FrameEnd();
         audio?.Tick();

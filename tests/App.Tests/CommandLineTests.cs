@@ -37,6 +37,10 @@ public class CommandLineTests
         { "--level 1000001", 2, "--level takes a whole number from 0 to 1000000" },
         { "--level x", 2, "--level takes a whole number" },
         { "--save-info yes", 2, "yes" },
+        { "--mute-between 8:5", 2, "--mute-between takes A:B seconds with A below B, e.g. 5:8, not '8:5'" },
+        { "--mute-between 5", 2, "--mute-between takes A:B seconds" },
+        { "--mute-between -1:5", 2, "--mute-between takes A:B seconds" },
+        { "--mute-between 1,5:6", 2, "--mute-between takes A:B seconds" },
         { "--nope", 2, "--nope" },
         { "play", 2, "play" },
         // Response files are off: these are arguments like any other, never files read in their place.
@@ -48,6 +52,7 @@ public class CommandLineTests
         { "--save-info --headless", 2, "cannot be combined with --headless" },
         { "--save-info --seed 4", 2, "cannot be combined with --seed" },
         { "--save-info --autoplay", 2, "cannot be combined with --autoplay" },
+        { "--save-info --mute-between 1:2", 2, "cannot be combined with --mute-between" },
         { "--headless --window 540x960", 2, "--window needs a window; it cannot be combined with --headless" },
         { "--headless --fullscreen", 2, "--fullscreen needs a window" },
         { "--headless --msaa", 2, "--msaa needs a window" },
@@ -115,5 +120,20 @@ public class CommandLineTests
         var log = File.ReadAllText(game.LogPath);
         Assert.Contains(seen, log);
         if (notSeen != null) Assert.DoesNotContain(notSeen, log);
+    }
+
+    [Fact]
+    public void Mute_between_mutes_and_unmutes_through_the_ad_manager_at_its_times()
+    {
+        using var game = new GameProcess();
+        var r = game.Run(["--headless", "--frames", "60", "--mute-between", "0.25:0.5", "--data-dir", game.DataDir]);
+        Assert.Equal(0, r.Code);
+        var log = File.ReadAllLines(Path.Combine(game.DataDir, "game.log"));
+        int mute = Array.FindIndex(log, l => l.Contains("diagnostic mute at "));
+        int unmute = Array.FindIndex(log, l => l.Contains("diagnostic unmute at "));
+        Assert.True(mute >= 0 && unmute > mute, "no mute, then unmute, in the log");
+        // The ad manager's own lines, each counting the sources it reached (the music and the effects at least).
+        Assert.Matches(@"ADManager:sound->mute[2-9]", log[mute - 1]);
+        Assert.Matches(@"ADManager:sound->open[2-9]", log[unmute - 1]);
     }
 }

@@ -28,13 +28,30 @@ public interface IAudioBackend
     /// <summary>Called when volume, pitch or mute changed while playing.</summary>
     void Update(AudioSource source);
     bool IsPlaying(AudioSource source);
+    /// <summary>Starts a source's own clip part-way, at <paramref name="fromSeconds"/> into it (a source that was
+    /// already playing when the backend arrived). A backend that cannot seek starts it from the beginning.</summary>
+    void PlayFrom(AudioSource source, AudioClip clip, float volume, float fromSeconds) => Play(source, clip, false, volume);
 }
 
 /// <summary>A world's sound output: the backend that turns its sources into sound, installed by the desktop host;
 /// none in headless runs, where sources keep their state all the same.</summary>
 public sealed class AudioSystem : IFrameSystem
 {
-    public IAudioBackend? Backend { get; set; }
+    private IAudioBackend? backend;
+    internal World? World { get; init; }
+
+    /// <summary>Installing a backend starts the sources that are already playing, from where their state says.</summary>
+    public IAudioBackend? Backend
+    {
+        get => backend;
+        set
+        {
+            if (ReferenceEquals(backend, value)) return;
+            backend = value;
+            if (value != null && World != null)
+                foreach (var s in World.FindAll<AudioSource>()) s.StartOn(value, World.Time.UnscaledElapsedTime);
+        }
+    }
 }
 
 public sealed class AudioSource : Component
@@ -76,7 +93,19 @@ public sealed class AudioSource : Component
         if (Clip == null) return;
         playing = true;
         playStarted = World.Current?.Time.UnscaledElapsedTime ?? 0;
+        // An object on its way out would be cut off at the end of this frame: a blip, never a sound.
+        if (HasObject && SceneObject.IsPendingDestroy) return;
         Backend?.Play(this, Clip, false, Volume);
+    }
+
+    /// <summary>A backend has just been installed: a source that is playing starts at the point its clip has reached.</summary>
+    internal void StartOn(IAudioBackend backend, double now)
+    {
+        if (!playing || Clip == null || Clip.Length <= 0f || SceneObject.IsPendingDestroy) return;
+        double at = (now - playStarted) * Math.Max(0.01f, Pitch);
+        if (Loop) at %= Clip.Length;
+        else if (at >= Clip.Length) return;
+        backend.PlayFrom(this, Clip, Volume, (float)Math.Max(0, at));
     }
 
     public void Stop()

@@ -62,7 +62,7 @@ public sealed partial class World
         Physics = new Physics.PhysicsWorld(this);
         AddSystem(new Physics.PhysicsFrameSystem(Physics));
         UI = AddSystem(new UI.UiSystem(this));
-        Audio = AddSystem(new Audio.AudioSystem());
+        Audio = AddSystem(new Audio.AudioSystem { World = this });
     }
 
     /// <summary>Makes this world the current one for the calling thread.</summary>
