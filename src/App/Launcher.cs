@@ -79,6 +79,20 @@ public static class Launcher
     {
         Scenes.RegisterAll(world, o.Demo);
         if (o.Show is "win" or "fail") world.AddSystem(new ShowScreen(o.Show == "win"));
+        if (o.Show is "shop") world.AddSystem(new ShowShop());
+    }
+
+    /// <summary>Opens the shop through the title's SHOP button right after the opening fade.</summary>
+    private sealed class ShowShop : IFrameSystem
+    {
+        private int frames;
+        public void AfterLateFrame(float dt, float unscaledDt)
+        {
+            if (++frames != 10) return;
+            var world = World.Current!;
+            world.FindFirst<Game.ConsentScreen>()?.Accept();
+            world.FindFirst<Game.scr_Game>()?.obj_shop?.GetComponent<Engine.UI.Button>()?.Click();
+        }
     }
 
     /// <summary>Starts the first attempt and ends it right after the opening fade, to look at an end screen.</summary>

@@ -26,8 +26,9 @@ public class CommandLineTests
         { "--screenshot shot.png", 2, "--screenshot needs --frames N" },
         { "--demo yes", 2, "yes" },
         { "--autoplay yes", 2, "yes" },
-        { "--show nope", 2, "--show takes title, win or fail, not 'nope'" },
-        { "--show WIN", 2, "--show takes title, win or fail, not 'WIN'" },
+        { "--show nope", 2, "--show takes title, win, fail or shop, not 'nope'" },
+        { "--show WIN", 2, "--show takes title, win, fail or shop, not 'WIN'" },
+        { "--show SHOP", 2, "--show takes title, win, fail or shop, not 'SHOP'" },
         { "--show", 2, "--show" },
         { "--levels 0", 2, "--levels takes a whole number above 0, not '0'" },
         { "--levels x", 2, "--levels takes a whole number above 0" },
@@ -58,6 +59,7 @@ public class CommandLineTests
         { "--fullscreen --msaa --window 720x1280", 1, "run with --headless" },
         { "--screenshot shot.png --frames 3", 1, "run with --headless" },
         { "--show win", 1, "run with --headless" },
+        { "--show shop", 1, "run with --headless" },
     };
 
     [Theory, MemberData(nameof(Refused))]

@@ -53,8 +53,11 @@ public static partial class GameScene
 
         BuildFade();
         var game = BuildScreens(perm, sounds);
+        // The shop comes before the vehicle: its setup puts the skin copies on the vehicle before the vehicle's own.
+        var shop = ShopScreen.Build(game.SceneObject, sounds);
+        game.obj_shop!.GetComponent<Button>()!.AddListener(shop.OpenShop);
         BuildConsent(sounds);
-        BuildRun(world, game);
+        shop.tr_player = BuildRun(world, game).Transform;
     }
 
     private static void BuildFade()
