@@ -15,7 +15,7 @@ public static class ShopScreen
     public const float CameraDistance = 1000f;
     public const float CameraFov = 30f;
     /// <summary>Height of the pages' node above the canvas's middle: the stand, with the page button under it.</summary>
-    public const float PagesY = 80f;
+    public const float PagesY = 30f;
 
     private static Sprite? select, buy, arrow, play, lockIcon;
 
@@ -37,6 +37,8 @@ public static class ShopScreen
     {
         var canvas = Canvas("ShopCanvas", 10);
         var panel = Fill(canvas, "Shop");
+        // The whole panel pops in; the camera scales with the stand, so only the interface seems to move.
+        panel.AddComponent<PopIn>();
         var shop = Node(panel, "ShopLogic", Center, Vector2.Zero, Vector2.Zero).AddComponent<scr_Shop>();
 
         // ---- the stand, seen by the shop's camera ----
