@@ -190,6 +190,8 @@ public class ShopTests
         Assert.True(s.IsOpen);
         Assert.Equal(0, scr_Shop.i_selectedSkin);
         Assert.Equal(0, s.Worn);
+        Assert.False(s.Ui("InUse").ActiveSelf);
+        Assert.Equal("8 / 11", s.Ui("PageCount").GetComponent<Text>()!.Value);
         var saved = s.Save.ReadBack();
         Assert.Equal((5, 0), (saved.i_money, saved.i_selectedSkin));
         Assert.Equal([0, 7], saved.skins!);
@@ -203,6 +205,10 @@ public class ShopTests
         Assert.Equal(7, s.Save.ReadBack().i_selectedSkin);
         // The star colour goes on the skin the vehicle now shows.
         Assert.Same(s.Shop.obj_playerSkins[7].GetComponent<MeshRenderer>(), scr_Player.mr);
+
+        s.OpenShop();
+        Assert.Equal(7, s.Shop.i_shownSkin);
+        Assert.True(s.Ui("InUse").ActiveSelf);
 
         var json = SaveInfo.ToJson(s.Save.Folder, out _)!;
         Assert.Contains("\"i_selectedSkin\":7", json);

@@ -77,7 +77,7 @@ public static class ShopScreen
         stand.Transform.LocalEulerAngles = new Vector3(45f, 180f, 0f);
         stand.Transform.LocalScale = new Vector3(40f, 26.666666f, 40f);
         stand.Transform.LocalPosition = new Vector3(0f, 0f, -40f);
-        StandPart(stand, "Top", cylinder, new Vector3(0f, -0.12f, 0f), new Vector3(4.6f, 0.12f, 4.6f), new Material("shop stand", new Color(0.98f, 0.98f, 1f)));
+        StandPart(stand, "Top", cylinder, new Vector3(0f, -0.12f, 0f), new Vector3(4.6f, 0.12f, 4.6f), new Material("shop stand", Hex(0xA9B8E6)));
         StandPart(stand, "Rim", cylinder, new Vector3(0f, -0.36f, 0f), new Vector3(4.9f, 0.14f, 4.9f), new Material("shop stand rim", GameScene.Orange));
 
         // ---- the interface over it ----
@@ -97,6 +97,14 @@ public static class ShopScreen
         left.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         var next = Button(panel, "Next", Center, new Vector2(285, PagesY), new Vector2(100, 140), GameScene.Blue, "", 0, () => shop.ChangeSkinSelection(true));
         Image(Node(next.SceneObject, "Arrow", Center, new Vector2(4, 0), new Vector2(64, 64)), Color.White, Arrow);
+
+        // The page of the worn skin never offers a video, so its tag takes the video button's place.
+        var info = panel.AddComponent<ShopPageInfo>();
+        info.shop = shop;
+        var inUse = Panel(panel, "InUse", Center, new Vector2(0, PagesY - 364), new Vector2(220, 64), GameScene.Green).SceneObject;
+        Label(inUse, "Text", Center, new Vector2(0, 1), new Vector2(220, 64), "IN USE", 36, Color.White, outline: 2.5f);
+        info.inUse = inUse;
+        info.counter = Label(panel, "PageCount", Center, new Vector2(0, PagesY - 460), new Vector2(300, 70), "1 / 11", 44, Color.White, outline: 3f);
 
         var notice = Panel(panel, "NotEnough", Center, new Vector2(0, PagesY + 40), new Vector2(580, 110), GameScene.Red);
         Image(Node(notice.SceneObject, "GemIcon", new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(64, 64)), Color.White, Sprites.Gem);

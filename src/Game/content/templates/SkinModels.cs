@@ -176,8 +176,8 @@ public static class SkinModels
             b.Box(new Vector3(-1.31f, 1.35f, 0.4f), new Vector3(0.04f, 0.6f, 1.6f), Uv);
             b.Box(new Vector3(1.31f, 1.35f, 0.4f), new Vector3(0.04f, 0.6f, 1.6f), Uv);
         }));
-        Part(root, "Cone", new Material("skin wafer", Hex(0xE3A857)), Shape("ice cream cone", b => b.Frustum(new Vector3(0, 1.85f, 0.4f), 0.06f, 0.5f, 0.7f, 14, Uv)));
-        Part(root, "Scoop", White, Shape("ice cream scoop", b => b.Ellipsoid(new Vector3(0, 2.75f, 0.4f), new Vector3(0.55f, 0.45f, 0.55f), 14, Uv)));
+        Part(root, "Cone", new Material("skin wafer", Hex(0xE3A857)), Shape("ice cream cone", b => b.Frustum(new Vector3(0, 1.85f, 0.4f), 0.06f, 0.55f, 1.0f, 14, Uv)));
+        Part(root, "Scoop", White, Shape("ice cream scoop", b => b.Ellipsoid(new Vector3(0, 3.0f, 0.4f), new Vector3(0.45f, 0.38f, 0.45f), 14, Uv)));
         Part(root, "Wheels", Tyre, Wheels("ice cream wheels", 1.3f, -1.1f, 1.2f, 0.45f, 0.4f));
         return root;
     }
