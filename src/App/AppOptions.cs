@@ -64,16 +64,16 @@ public static class CommandLine
         Description = "Write one line per frame to this file: frame, update, draw and fixed-step milliseconds, bytes allocated.",
     };
     private static readonly Option<bool> demo = new("--demo") { Description = "Show the engine's demo scene instead of the game." };
-    private static readonly string[] screens = ["title", "win", "fail", "continue", "islands", "map"];
+    private static readonly string[] screens = ["title", "win", "fail", "continue", "shop", "islands", "map"];
     private static readonly Option<string?> show = new("--show")
     {
-        Description = "Open on a given screen, for screenshots: title, win, fail, continue (the continue offer after a failed basin), islands (the island upgrades) or map (the island map).",
+        Description = "Open on a given screen, for screenshots: title, win, fail, continue (the continue offer after a failed basin), shop, islands (the island upgrades) or map (the island map).",
         HelpName = string.Join('|', screens),
         CustomParser = r =>
         {
             var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
             if (screens.Contains(s)) return s;
-            r.AddError($"--show takes title, win, fail, continue, islands or map, not '{s}'");
+            r.AddError($"--show takes title, win, fail, continue, shop, islands or map, not '{s}'");
             return null;
         },
     };

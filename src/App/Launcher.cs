@@ -82,6 +82,7 @@ public static class Launcher
         Scenes.RegisterAll(world, o.Demo);
         if (o.Show is "win" or "fail" or "continue") world.AddSystem(new ShowScreen(o.Show));
         if (o.Show is "islands" or "map") world.AddSystem(new ShowIsland(o.Show == "map"));
+        if (o.Show is "shop") world.AddSystem(new ShowShop());
     }
 
     /// <summary>Goes on to scene 1 once the game scene has read the save (at once, without the fade), and opens
@@ -97,6 +98,19 @@ public static class Launcher
         public void AfterSceneLoad()
         {
             if (map && World.Current!.Scenes.ActiveIndex == 1) World.Current.FindFirst<Game.IslandSwitch>()?.ShowMap();
+        }
+    }
+
+    /// <summary>Opens the shop through the title's SHOP button right after the opening fade.</summary>
+    private sealed class ShowShop : IFrameSystem
+    {
+        private int frames;
+        public void AfterLateFrame(float dt, float unscaledDt)
+        {
+            if (++frames != 10) return;
+            var world = World.Current!;
+            world.FindFirst<Game.ConsentScreen>()?.Accept();
+            world.FindFirst<Game.scr_Game>()?.obj_shop?.GetComponent<Engine.UI.Button>()?.Click();
         }
     }
 

@@ -4,7 +4,7 @@ namespace Game;
 /// hand-offs in statics (they outlive scene loads by design); each class puts its own back beside their
 /// declarations, and <see cref="ResetAll"/> lists every one of them, so a test or a benchmark can start again as
 /// a fresh process would. The app never calls it: one process plays one session.
-/// <para>Left alone on purpose: the built content (LevelContent's kit, templates and effects, the sprites, the
+/// <para>Left alone on purpose: the built content (LevelContent's kit, templates and effects, the skin models, the sprites, the
 /// sound bank, DecoSets' footprints, the island models' materials (the sea's drift only shows), the stage and
 /// level-image templates, ListVersion's field lookup, the bombs'
 /// scratch list), which is built once per process and never changed by play (the star material's colour aside,

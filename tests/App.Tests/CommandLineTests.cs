@@ -26,10 +26,11 @@ public class CommandLineTests
         { "--screenshot shot.png", 2, "--screenshot needs --frames N" },
         { "--demo yes", 2, "yes" },
         { "--autoplay yes", 2, "yes" },
-        { "--show nope", 2, "--show takes title, win, fail, continue, islands or map, not 'nope'" },
-        { "--show WIN", 2, "--show takes title, win, fail, continue, islands or map, not 'WIN'" },
-        { "--show island", 2, "--show takes title, win, fail, continue, islands or map, not 'island'" },
+        { "--show nope", 2, "--show takes title, win, fail, continue, shop, islands or map, not 'nope'" },
+        { "--show WIN", 2, "--show takes title, win, fail, continue, shop, islands or map, not 'WIN'" },
+        { "--show island", 2, "--show takes title, win, fail, continue, shop, islands or map, not 'island'" },
         { "--demo --show map", 2, "--show needs the game" },
+        { "--show SHOP", 2, "--show takes title, win, fail, continue, shop, islands or map, not 'SHOP'" },
         { "--show", 2, "--show" },
         { "--levels 0", 2, "--levels takes a whole number above 0, not '0'" },
         { "--levels x", 2, "--levels takes a whole number above 0" },
@@ -70,6 +71,7 @@ public class CommandLineTests
         { "--fullscreen --msaa --window 720x1280", 1, "run with --headless" },
         { "--screenshot shot.png --frames 3", 1, "run with --headless" },
         { "--show win", 1, "run with --headless" },
+        { "--show shop", 1, "run with --headless" },
     };
 
     [Theory, MemberData(nameof(Refused))]

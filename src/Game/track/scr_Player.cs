@@ -77,7 +77,8 @@ public class scr_Player : Behaviour
         scr_Perm.GetDifficulty();
 
         mat_perfectS = mat_perfect;
-        mr = Transform.ChildCount > 2 ? Transform.GetChild(2).Owner.GetComponent<MeshRenderer>() : null;
+        // The skin copies are children 2 on; the star colour goes on the one shown (skin 0's copy is child 2).
+        mr = ShownSkin(Transform) ?? (Transform.ChildCount > 2 ? Transform.GetChild(2).Owner.GetComponent<MeshRenderer>() : null);
         mat_normal = mr?.Material;
 
         body = GetComponent<RigidBody>();
@@ -89,6 +90,30 @@ public class scr_Player : Behaviour
             trail.ColorGradient.SetKeys([(c_trail2, 0f), (c_trail2, 1f)], [(0.15f, 0f), (0f, 1f)]);
             trailS = trail;
         }
+    }
+
+    private static MeshRenderer? ShownSkin(Transform vehicle)
+    {
+        for (int i = 2; i < vehicle.ChildCount; i++)
+        {
+            var o = vehicle.GetChild(i).Owner;
+            if (o.ActiveSelf && o.GetComponent<MeshRenderer>() is { } r) return r;
+        }
+        return null;
+    }
+
+    /// <summary>The shop changed the skin the vehicle shows: the star colour moves to it (and a star already
+    /// showing goes with it).</summary>
+    public static void FollowShownSkin()
+    {
+        if (tr == null || tr.Owner.IsDestroyed) return;
+        var shown = ShownSkin(tr);
+        if (shown == null || shown == mr) return;
+        bool starred = mr != null && !mr.IsDestroyed && mat_normal != null && mr.Material != mat_normal;
+        if (starred) mr!.Material = mat_normal;
+        mr = shown;
+        mat_normal = shown.Material;
+        if (starred) shown.Material = mat_perfectS;
     }
 
     /// <summary>The start screen's tap area.</summary>

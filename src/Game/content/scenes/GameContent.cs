@@ -21,5 +21,6 @@ public static class GameContent
         _ = (Sprites.Rounded, Sprites.RoundedSmall, Sprites.Circle, Sprites.Glow, Sprites.Gem, Sprites.VibOn, Sprites.VibOff);
         _ = (LevelContent.Kit, LevelContent.EndPieces, LevelContent.WinEffect);
         _ = (LevelContent.DecoSet(0), LevelContent.BallGroups(0));
+        _ = (SkinModels.All, ShopScreen.SelectSprite, ShopScreen.BuySprite);
     }
 }

@@ -25,7 +25,7 @@ public static partial class GameScene
         HazardContent.SetLayers(world);
     }
 
-    private static void BuildRun(World world, scr_Game game)
+    private static scr_Player BuildRun(World world, scr_Game game)
     {
         SetLayers(world);
         var perm = game.perm!;
@@ -75,5 +75,6 @@ public static partial class GameScene
             cupTemplate.effectSplash = LevelContent.SplashEffect;
             cupTemplate.winEffect = LevelContent.WinEffect;
         }
+        return player;
     }
 }

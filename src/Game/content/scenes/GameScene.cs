@@ -57,9 +57,12 @@ public static partial class GameScene
 
         BuildFade();
         var game = BuildScreens(perm, sounds);
+        // The shop comes before the vehicle: its setup puts the skin copies on the vehicle before the vehicle's own.
+        var shop = ShopScreen.Build(game.SceneObject, sounds);
+        game.obj_shop!.GetComponent<Button>()!.AddListener(shop.OpenShop);
         BuildIcons(game.obj_titel!);
         BuildConsent(sounds);
-        BuildRun(world, game);
+        shop.tr_player = BuildRun(world, game).Transform;
     }
 
     /// <summary>The kept service objects; a later load's copies destroy themselves.</summary>

@@ -237,29 +237,25 @@ public static class StageContent
         trailObj.Transform.LocalPosition = new Vector3(0, 0.3f, -1.8f);
         var trail = trailObj.AddComponent<TrailRenderer>();
         trail.Time = 0.6f; trail.Width = 2.6f; trail.EndWidthFactor = 0.2f;
-        var dust = new SceneObject("Dust", v.Transform);
+        // Child 1 holds the working parts; the shop's skin copies follow from child 2 on (skin i is child i + 2),
+        // so the vehicle's look is whichever skin is shown and the star colour goes on it.
+        var rig = new SceneObject("Rig", v.Transform);
+        var dust = new SceneObject("Dust", rig.Transform);
         dust.Transform.LocalPosition = new Vector3(0, 0, 2f);
 
-        // The default skin: the cabin on top, the part the shop's skins replace and the star colour tints.
-        var skin = new SceneObject("Skin", v.Transform);
-        skin.AddComponent<MeshFilter>().Mesh = sphere;
-        skin.AddComponent<MeshRenderer>().Material = VehicleBody;
-        skin.Transform.LocalPosition = new Vector3(0, 1.5f, -0.3f);
-        skin.Transform.LocalScale = new Vector3(2.2f, 1.4f, 2.2f);
         // Side arms and a back plate make a box-shaped scoop, so pushed balls stay in front instead of sliding off
         // the corners. The arms run straight ahead: arms that narrow towards the blade squeezed the heap and shot
         // balls out sideways and forwards at one and a half to two times the vehicle's speed.
-        // They come after the skin, which must stay child 2: the star colour and the shop's skins go there.
         const float armLen = 7f;
-        var back = new SceneObject("Back", v.Transform) { Tag = Tags.Player, Layer = Layers.Scoop };
+        var back = new SceneObject("Back", rig.Transform) { Tag = Tags.Player, Layer = Layers.Scoop };
         var backBox = back.AddComponent<BoxCollider>();
         backBox.Center = new Vector3(0, (1.2f - BelowTrack) / 2f, 1.9f);
         backBox.Size = new Vector3(2f * ScoopHalfWidth, 1.2f + BelowTrack, 0.3f);
-        Box("BackMesh", back.Transform, new Vector3(0, 0.45f, 1.9f), new Vector3(2f * ScoopHalfWidth, 0.9f, 0.3f), VehicleBody);
+        Box("BackMesh", back.Transform, new Vector3(0, 0.45f, 1.9f), new Vector3(2f * ScoopHalfWidth, 0.9f, 0.3f), VehicleTrim);
         foreach (int side in new[] { -1, 1 })
         {
             // Tagged like the vehicle: hazards take whatever touches them unless it is the player.
-            var arm = new SceneObject("Arm", v.Transform) { Tag = Tags.Player, Layer = Layers.Scoop };
+            var arm = new SceneObject("Arm", rig.Transform) { Tag = Tags.Player, Layer = Layers.Scoop };
             arm.Transform.LocalPosition = new Vector3(side * ScoopHalfWidth, 0f, 1.8f);
             var armBox = arm.AddComponent<BoxCollider>();
             armBox.Center = new Vector3(0, (1.2f - BelowTrack) / 2f, armLen / 2f);
@@ -268,7 +264,7 @@ public static class StageContent
         }
         // A lid over the scoop, just above one ball: balls crowded in the scoop cannot climb over each other and
         // be squeezed out upwards, and a thrown ball leaves the scoop low.
-        var lid = new SceneObject("Lid", v.Transform) { Tag = Tags.Player, Layer = Layers.Scoop };
+        var lid = new SceneObject("Lid", rig.Transform) { Tag = Tags.Player, Layer = Layers.Scoop };
         var lidBox = lid.AddComponent<BoxCollider>();
         lidBox.Center = new Vector3(0, LidHeight + 0.25f, 5.2f);
         lidBox.Size = new Vector3(8.6f, 0.5f, 6.8f);
@@ -276,18 +272,11 @@ public static class StageContent
         // it throws the balls it holds and those rolling just ahead. It starts at the blade: a ball behind the blade
         // would be thrown into the vehicle's own body and off over it. Its own layer keeps it from meeting the stop
         // volume, so the vehicle's size does not change where it stands (see GameScene.SetLayers).
-        var reachObj = new SceneObject("Reach", v.Transform) { Tag = Tags.Player, Layer = Layers.Scoop };
+        var reachObj = new SceneObject("Reach", rig.Transform) { Tag = Tags.Player, Layer = Layers.Scoop };
         var reach = reachObj.AddComponent<BoxCollider>();
         reach.IsTrigger = true;
         reach.Center = new Vector3(0, 1f, ReachFrom + ReachDepth / 2f);
         reach.Size = new Vector3(ReachWidth, 3f, ReachDepth);
-        Box("Shell", v.Transform, new Vector3(0, 0.75f, 0), new Vector3(3f, 1.1f, 3.4f), VehicleTrim);
-        foreach (float x in new[] { -1.55f, 1.55f })
-            foreach (float z in new[] { -1.1f, 1.1f })
-            {
-                var wheel = Cyl("Wheel", v.Transform, new Vector3(x, 0.45f, z), new Vector3(0.9f, 0.35f, 0.9f), Tyre);
-                wheel.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
-            }
 
         var vac = new SceneObject("Staubsauger");
         var vacBox = vac.AddComponent<SphereCollider>();
