@@ -56,7 +56,27 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return cs;
     }
 
-    private static float Gain(AudioSource s, float volume) => s.Mute ? 0f : Math.Clamp(volume, 0f, 1f);
+    private static float Gain(AudioSource s, float volume) =>
+        s.HasObject && s.SceneObject.World is { } w ? w.Audio.Gain(s, volume) : s.Mute ? 0f : Math.Clamp(volume, 0f, 1f);
+
+    private bool paused;
+
+    public void RefreshAll()
+    {
+        foreach (var s in voices.Keys) Update(s);
+        foreach (var cs in clips.Values)
+            for (int i = 0; i < OneShotVoices; i++)
+                if (cs.Owners[i] is { } owner && !voices.ContainsKey(owner) && Raylib.IsSoundPlaying(cs.Aliases[i]))
+                    Raylib.SetSoundVolume(cs.Aliases[i], Gain(owner, owner.Volume));
+    }
+
+    public void SetPaused(bool pause)
+    {
+        paused = pause;
+        foreach (var v in voices.Values) { if (pause) Raylib.PauseSound(v.Voice); else Raylib.ResumeSound(v.Voice); }
+        foreach (var cs in clips.Values)
+            foreach (var a in cs.Aliases) { if (pause) Raylib.PauseSound(a); else Raylib.ResumeSound(a); }
+    }
 
     public void Play(AudioSource source, AudioClip clip, bool oneShot, float volume)
     {
@@ -121,6 +141,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             var s = looping[i];
             if (s.IsDestroyed || !s.Loop) { looping.RemoveAt(i); continue; }
+            if (paused) continue; // a held voice is not playing, but must not start over
             if (voices.TryGetValue(s, out var v) && !Raylib.IsSoundPlaying(v.Voice)) Raylib.PlaySound(v.Voice);
         }
         List<AudioSource>? dead = null;

@@ -25,5 +25,7 @@ public static class GameState
         SoundManager_KESTA.ResetStatics();
         Scr_Fade.ResetStatics();
         AdsControl.ResetStatics();
+        Settings.ResetStatics();
+        Pause.ResetStatics();
     }
 }
