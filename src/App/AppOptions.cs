@@ -63,16 +63,16 @@ public static class CommandLine
         Description = "Write one line per frame to this file: frame, update, draw and fixed-step milliseconds, bytes allocated.",
     };
     private static readonly Option<bool> demo = new("--demo") { Description = "Show the engine's demo scene instead of the game." };
-    private static readonly string[] screens = ["title", "win", "fail"];
+    private static readonly string[] screens = ["title", "win", "fail", "settings", "pause"];
     private static readonly Option<string?> show = new("--show")
     {
-        Description = "Open on a given screen, for screenshots: title, win or fail.",
+        Description = "Open on a given screen, for screenshots: title, win, fail, settings or pause.",
         HelpName = string.Join('|', screens),
         CustomParser = r =>
         {
             var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
             if (screens.Contains(s)) return s;
-            r.AddError($"--show takes title, win or fail, not '{s}'");
+            r.AddError($"--show takes title, win, fail, settings or pause, not '{s}'");
             return null;
         },
     };

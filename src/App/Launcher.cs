@@ -209,6 +209,22 @@ public static class Launcher
     {
         Scenes.RegisterAll(world, o.Demo);
         if (o.Show is "win" or "fail") world.AddSystem(new ShowScreen(o.Show == "win"));
+        if (o.Show is "settings" or "pause") world.AddSystem(new ShowPanel(o.Show == "pause"));
+    }
+
+    /// <summary>Opens the settings panel on the title, or starts the run and pauses it, to look at those screens.</summary>
+    private sealed class ShowPanel(bool pause) : IFrameSystem
+    {
+        private int frames;
+        public void AfterLateFrame(float dt, float unscaledDt)
+        {
+            if (++frames != 10) return;
+            var world = World.Current!;
+            world.FindFirst<Game.ConsentScreen>()?.Accept();
+            if (!pause) { Game.Pause.settings?.Open(); return; }
+            world.FindFirst<Game.scr_Game>()?.GameStart();
+            Game.Pause.Enter();
+        }
     }
 
     /// <summary>Starts the first attempt and ends it right after the opening fade, to look at an end screen.</summary>

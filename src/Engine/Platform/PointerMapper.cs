@@ -19,11 +19,14 @@ public sealed class PointerMapper(World world, IInputSource device) : IInputSour
     private bool steering;
     private int direction; // sign of the last steering frame; a turn lifts the finger and puts it down again
     private Vector2 finger;
+    private bool tapped; // the last frame was a key tap: it is let go where it was made, not where the mouse is
 
     public InputSample Sample(int frame)
     {
         var s = device.Sample(frame);
         var output = s;
+        if (tapped && !s.PointerHeld && s.PointerClicks == 0) output.PointerPosition = finger;
+        tapped = false;
         output.KeysHeld = null;
         output.StickX = 0f;
         if (s.PointerHeld || s.PointerClicks > 0)
@@ -37,7 +40,8 @@ public sealed class PointerMapper(World world, IInputSource device) : IInputSour
         {
             var r = rt.GetScreenRect();
             output.PointerClicks = 1;
-            output.PointerPosition = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+            output.PointerPosition = finger = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+            tapped = true;
             return output;
         }
 

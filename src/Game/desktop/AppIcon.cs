@@ -15,23 +15,22 @@ public static class AppIcon
         float px = 2f / size;
         var balls = new (Vector2 At, float R, Vector3 Colour)[]
         {
-            (new(-0.3f, -0.05f), 0.2f, new(1f, 0.54f, 0.12f)),
-            (new(0.3f, -0.05f), 0.2f, new(1f, 0.82f, 0.25f)),
-            (new(0f, 0.36f), 0.2f, new(1f, 0.23f, 0.31f)),
+            (new(-0.22f, -0.44f), 0.21f, new(1f, 0.54f, 0.12f)),
+            (new(0.22f, -0.44f), 0.21f, new(1f, 0.82f, 0.25f)),
+            (new(0.06f, 0.4f), 0.21f, new(1f, 0.23f, 0.31f)),
         };
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 float u = (x + 0.5f) * px - 1f, v = 1f - (y + 0.5f) * px; // v up
                 // The tile: a rounded square, sky from light at the top to deeper blue below.
-                float tile = RoundedBox(u, v, 0.92f, 0.3f);
+                float tile = RoundedBox(u, v, 0.92f, 0.92f, 0.3f);
                 float a = Cover(-tile, px);
                 var c = Vector3.Lerp(new Vector3(0.18f, 0.45f, 0.95f), new Vector3(0.55f, 0.85f, 1f), (v + 1f) / 2f);
                 // The basin: a thick white U under the balls.
-                float outer = RoundedBox(u, v + 0.45f, 0.66f, 0.08f);
-                float inner = RoundedBox(u, v + 0.3f, 0.5f, 0.06f);
-                float basin = MathF.Max(outer, -inner);
-                basin = MathF.Max(basin, v - 0.02f - 0.0f); // open at the top
+                float outer = RoundedBox(u, v + 0.38f, 0.66f, 0.42f, 0.12f);
+                float inner = RoundedBox(u, v + 0.25f, 0.5f, 0.42f, 0.08f);
+                float basin = MathF.Max(MathF.Max(outer, -inner), v - 0.02f); // open at the top
                 c = Vector3.Lerp(c, new Vector3(1f, 1f, 1f), Cover(-basin, px));
                 foreach (var (at, r, colour) in balls)
                 {
@@ -50,10 +49,10 @@ public static class AppIcon
         return rgba;
     }
 
-    /// <summary>Signed distance to a rounded square of half side <paramref name="half"/> (negative inside).</summary>
-    private static float RoundedBox(float u, float v, float half, float radius)
+    /// <summary>Signed distance to a rounded box of half sides hx, hy (negative inside).</summary>
+    private static float RoundedBox(float u, float v, float hx, float hy, float radius)
     {
-        float qx = MathF.Abs(u) - (half - radius), qy = MathF.Abs(v) - (half - radius);
+        float qx = MathF.Abs(u) - (hx - radius), qy = MathF.Abs(v) - (hy - radius);
         return MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0)) + MathF.Min(MathF.Max(qx, qy), 0) - radius;
     }
 
