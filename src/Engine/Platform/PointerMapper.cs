@@ -10,9 +10,10 @@ namespace Engine.Platform;
 /// press still reaches the game as a key (pause, mute, the back key).</summary>
 public sealed class PointerMapper(World world, IInputSource device) : IInputSource
 {
-    /// <summary>Screen widths per second the key finger travels at full deflection: a careful drag, about one lane
-    /// width in two thirds of a second.</summary>
-    public float SteerRate { get; set; } = 0.45f;
+    /// <summary>Screen widths per second the key finger travels at full deflection: a careful drag. With the game's
+    /// 90 world units a screen width, the vehicle crosses its lane in about three quarters of a second, and a
+    /// key tapped for one frame moves it half a unit: quick enough to dodge a wall, fine enough to aim at a group.</summary>
+    public float SteerRate { get; set; } = 0.35f;
     /// <summary>Where across the screen (fraction of its height from the top) the key finger is put down.</summary>
     public float FingerHeight { get; set; } = 0.7f;
 

@@ -59,7 +59,7 @@ public static partial class GameScene
 
         Label(card, "KeysHead", Top, new Vector2(0, -615), new Vector2(560, 50), "KEYS", 38, TextDark);
         Label(card, "Keys", Top, new Vector2(0, -760), new Vector2(560, 240),
-            "Left / Right or A / D: steer\nSpace or Enter: tap\nP: pause    M: mute    F11: fullscreen\nPad: stick or cross steers, A taps, START pauses",
+            "Left / Right or A / D: steer\nSpace or Enter: tap\nP: pause    M: mute    F11: fullscreen\nPad: stick or cross steers, the lower\nface button taps, START pauses",
             28, new Color(0.25f, 0.24f, 0.32f), TextAlignment.MiddleCenter);
 
         Button(card, "Close", Bottom, new Vector2(0, 85), new Vector2(360, 100), Green, "CLOSE", 48, panel.Close, sounds).KeyDefault = true;
