@@ -89,7 +89,14 @@ internal static class StartupBench
         p.BeginOutputReadLine();
         var exited = Task.Run(() => { p.WaitForExit(); done.Set(); });
         if (!done.Wait(TimeSpan.FromSeconds(60))) { p.Kill(entireProcessTree: true); return (false, first, interactive); }
-        if (!p.HasExited) { p.Kill(entireProcessTree: true); p.WaitForExit(); } // under dotnet run the game is a child of it
+        if (!p.HasExited)
+        {
+            p.Kill(entireProcessTree: true); // under dotnet run the game is a child of it
+            p.WaitForExit();
+            // The X server lets go of a killed window's connections a moment later; a window opened before that
+            // sometimes cannot reach the display at all.
+            Thread.Sleep(1000);
+        }
         exited.Wait();
         if (double.IsNaN(marks ? first : 0))
             lock (said) Console.Error.WriteLine($"{Path.GetFileName(exe)} said: {string.Join(" | ", said.TakeLast(5))}");
