@@ -68,17 +68,23 @@ public static class Pause
     /// <summary>The score when the level started; leaving a run for the title drops what the run added.</summary>
     public static int ScoreAtStart;
     private static float savedScale = 1f;
+    private static bool leaving; // on the way back to the title: the run stays frozen under the fade
 
     internal static void ResetStatics()
     {
-        overlay = null; settings = null; IsPaused = false; ScoreAtStart = 0; savedScale = 1f;
+        overlay = null; settings = null; IsPaused = false; ScoreAtStart = 0; savedScale = 1f; leaving = false;
     }
 
     internal static void OnSceneLoaded()
     {
-        // A new scene is never paused (its screens are new too).
-        if (IsPaused && World.Current is { } w) { w.Audio.Paused = false; }
+        // A new scene is never paused (its screens are new too); the clock runs as a resume would have left it.
+        if (IsPaused && World.Current is { } w)
+        {
+            w.Time.TimeScale = savedScale;
+            w.Audio.Paused = false;
+        }
         IsPaused = false;
+        leaving = false;
     }
 
     public static void Enter()
@@ -103,7 +109,7 @@ public static class Pause
 
     public static void Resume()
     {
-        if (!IsPaused || World.Current is not { } w) return;
+        if (!IsPaused || leaving || World.Current is not { } w) return;
         IsPaused = false;
         w.Time.TimeScale = savedScale;
         w.Audio.Paused = false;
@@ -112,12 +118,16 @@ public static class Pause
         Log.Info("resumed");
     }
 
-    /// <summary>Gives the run up and goes back to the title of the same level, as if it had not been started.</summary>
+    /// <summary>Gives the run up and goes back to the title of the same level, as if it had not been started. The
+    /// run stays frozen while the screen fades out, so nothing it does in the meantime counts.</summary>
     public static void BackToTitle()
     {
-        if (!IsPaused) return;
-        Resume();
+        if (!IsPaused || leaving) return;
+        leaving = true;
+        overlay?.SetActive(false);
+        if (settings is { IsDestroyed: false } s && s.SceneObject.ActiveSelf) s.Close();
         scr_Game.i_score = ScoreAtStart;
+        Log.Info("run given up from the pause screen");
         Scr_Fade.SetScene(0);
     }
 }

@@ -9,8 +9,6 @@ public sealed class SettingsPanel : Behaviour
 {
     public Text? musicText, effectsText, muteText, fullscreenText;
 
-    public const float Step = 0.1f;
-
     public void Open()
     {
         SceneObject.SetActive(true);
@@ -24,8 +22,8 @@ public sealed class SettingsPanel : Behaviour
     public void ToggleMute() => Settings.Change(s => s with { Mute = !s.Mute });
     public void ToggleFullscreen() => Engine.Platform.Application.Fullscreen = !Engine.Platform.Application.Fullscreen;
 
-    /// <summary>Whole tenths, so ten steps always reach the ends exactly.</summary>
-    private static float Stepped(float v, int steps) => Math.Clamp(MathF.Round(v / Step) + steps, 0f, 10f) * Step;
+    /// <summary>Whole tenths (as the file shows them: 0.9, not 0.90000004), so ten steps always reach the ends.</summary>
+    private static float Stepped(float v, int steps) => Math.Clamp(MathF.Round(v * 10f) + steps, 0f, 10f) / 10f;
 
     protected override void OnFrame() => Refresh(); // M and F11 change them from outside the panel too
 

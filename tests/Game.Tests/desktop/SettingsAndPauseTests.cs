@@ -184,6 +184,62 @@ public class SettingsAndPauseTests
         Assert.Equal(1f, s.World.Time.TimeScale);
     }
 
+    [Fact]
+    public void The_settings_panel_steps_the_volumes_to_their_ends_and_flips_mute_and_fullscreen()
+    {
+        using var s = new GameTestScope();
+        Settings.Load(s.Save.Folder);
+        var gear = s.Game.obj_option!.Transform.Find("SettingsButton")!.Owner;
+        s.Tap(gear);
+        var panel = Pause.settings!;
+        Assert.True(panel.SceneObject.ActiveSelf);
+        SceneObject Row(string row, string button) => panel.Transform.Find($"Card/{row}Row/{button}")!.Owner;
+
+        for (int i = 0; i < 12; i++) s.Tap(Row("Music", "Down"));
+        s.Tap(Row("Effects", "Down"));
+        s.Tap(Row("Mute", "Toggle"));
+        s.Tap(Row("Fullscreen", "Toggle"));
+        s.Frames(1);
+        Assert.Equal("0%", panel.musicText!.Value);
+        Assert.Equal("ON", panel.muteText!.Value);
+        var saved = Settings.Parse(File.ReadAllBytes(PathIn(s.Save))).Data!;
+        Assert.Equal(new SettingsData { MusicVolume = 0f, EffectsVolume = 0.9f, Mute = true, Fullscreen = true }, saved);
+        Assert.Equal((0f, 0.9f, true), (s.World.Audio.MusicVolume, s.World.Audio.EffectsVolume, s.World.Audio.Muted));
+
+        for (int i = 0; i < 10; i++) s.Tap(Row("Music", "Up"));
+        s.Tap(Row("Fullscreen", "Toggle"));
+        s.Frames(1);
+        saved = Settings.Parse(File.ReadAllBytes(PathIn(s.Save))).Data!;
+        Assert.Equal((1f, false), (saved.MusicVolume, saved.Fullscreen));
+        Assert.False(Application.Fullscreen);
+
+        // While the panel is open the title underneath takes no tap.
+        s.Tap(s.Game.img_start!.SceneObject);
+        Assert.False(scr_Game.bl_start);
+        s.Tap(panel.Transform.Find("Card/Close")!.Owner);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Back_to_title_from_the_pause_drops_the_run_and_its_score()
+    {
+        using var s = new GameTestScope();
+        scr_Game.i_score = 7; // carried over from a won level into this one
+        s.Runner.LoadScene(0);
+        s.Frames(30);
+        s.Tap(s.Game.img_start!.SceneObject);
+        Assert.True(s.Runner.RunUntil(() => scr_Game.i_score > 7, 60 * 20), "no ball counted");
+        s.Input.Keys.Add(Key.P);
+        s.Frames(1);
+        s.Tap(Pause.overlay!.Transform.Find("Card/Title")!.Owner);
+        s.Frames(60);
+        Assert.False(Pause.IsPaused);
+        Assert.Equal(1f, s.World.Time.TimeScale);
+        Assert.Equal(7, scr_Game.i_score);
+        Assert.False(scr_Game.bl_start);
+        Assert.True(s.Game.obj_titel!.ActiveInHierarchy);
+    }
+
     private sealed class FocusInput(ManualInput inner) : IInputSource
     {
         public bool Unfocused;
