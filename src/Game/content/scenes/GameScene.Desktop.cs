@@ -58,7 +58,7 @@ public static partial class GameScene
         panel.fullscreenText = ToggleRow(card, "Fullscreen", "FULLSCREEN  (F11)", -520, panel.ToggleFullscreen, sounds);
 
         Label(card, "KeysHead", Top, new Vector2(0, -615), new Vector2(560, 50), "KEYS", 38, TextDark);
-        Label(card, "Keys", Top, new Vector2(0, -760), new Vector2(560, 240),
+        Label(card, "Keys", Top, new Vector2(0, -730), new Vector2(560, 200),
             "Left / Right or A / D: steer\nSpace or Enter: tap\nP: pause    M: mute    F11: fullscreen\nPad: stick or cross steers, the lower\nface button taps, START pauses",
             28, new Color(0.25f, 0.24f, 0.32f), TextAlignment.MiddleCenter);
 
