@@ -9,7 +9,7 @@ namespace Game;
 public sealed class DesktopControls(World world) : IFrameSystem
 {
     private bool wasUnfocused;
-    private bool fullscreenSeen = Application.Fullscreen;
+    private bool? fullscreenSeen; // as the window opened (the command line may ask for it without changing the file)
     private scr_Game? game; // the scene's controller, found once per load
 
     public void AfterSceneLoad()
@@ -32,10 +32,12 @@ public sealed class DesktopControls(World world) : IFrameSystem
         world.Audio.Muted = s.Mute;
 
         // F11 in the window or the settings panel: whichever changed it last, the file follows.
+        fullscreenSeen ??= Application.Fullscreen;
         if (Application.Fullscreen != fullscreenSeen)
         {
-            fullscreenSeen = Application.Fullscreen;
-            Settings.Change(x => x with { Fullscreen = fullscreenSeen });
+            bool full = Application.Fullscreen;
+            fullscreenSeen = full;
+            Settings.Change(x => x with { Fullscreen = full });
         }
 
         bool focusLost = Input.Unfocused && !wasUnfocused;
