@@ -14,6 +14,15 @@ internal static class StartupBench
         string root = RepoRoot();
         string game = Path.Combine(root, "src/App/bin/Release/net10.0/basin-rush");
         string bare = Path.Combine(root, "bench/BareWindow/bin/Release/net10.0/bare-window");
+        // With --dotnet-run the game is started the way a developer starts it: `dotnet run -c Release --project src/App`
+        // (its up-to-date check included), to compare with a published build.
+        string[] prefix = [];
+        if (args.Contains("--dotnet-run"))
+        {
+            prefix = ["run", "-c", "Release", "--project", Path.Combine(root, "src/App"), "--"];
+            game = "dotnet";
+            args = args.Where(a => a != "--dotnet-run").ToArray();
+        }
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -23,7 +32,7 @@ internal static class StartupBench
                 case "--bare": bare = Path.GetFullPath(args[i + 1]); break;
             }
         }
-        foreach (var exe in new[] { game, bare })
+        foreach (var exe in prefix.Length > 0 ? new[] { bare } : new[] { game, bare })
             if (!File.Exists(exe)) { Console.Error.WriteLine($"error: {exe} not found; build it first (dotnet build BasinRush.slnx -c Release)"); return 1; }
 
         string data = Path.Combine(Path.GetTempPath(), $"startup-bench-{Environment.ProcessId}");
@@ -31,7 +40,7 @@ internal static class StartupBench
         try
         {
             // Accept the privacy notice once, so the title is what opens.
-            var (prepared, _, _) = Time(game, ["--headless", "--show", "win", "--frames", "30", "--data-dir", data], marks: false);
+            var (prepared, _, _) = Time(game, [.. prefix, "--headless", "--show", "win", "--frames", "30", "--data-dir", data], marks: false);
             if (!prepared) { Console.Error.WriteLine("error: could not prepare the data folder"); return 1; }
 
             var first = new List<double>();
@@ -40,7 +49,7 @@ internal static class StartupBench
             for (int r = 0; r < runs; r++)
             {
                 var (okB, b, _) = Time(bare, [], marks: true);
-                var (okG, f, i) = Time(game, ["--frames", "600", "--data-dir", data], marks: true);
+                var (okG, f, i) = Time(game, [.. prefix, "--frames", "600", "--data-dir", data], marks: true);
                 if (!okB || !okG || double.IsNaN(f) || double.IsNaN(i) || double.IsNaN(b))
                 {
                     Console.Error.WriteLine($"error: a child process ended without its start-up marks (bare {okB} {b:F0}, game {okG} {f:F0} {i:F0})");
@@ -79,8 +88,15 @@ internal static class StartupBench
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
         var exited = Task.Run(() => { p.WaitForExit(); done.Set(); });
-        if (!done.Wait(TimeSpan.FromSeconds(60))) { p.Kill(); return (false, first, interactive); }
-        if (!p.HasExited) { p.Kill(); p.WaitForExit(); }
+        if (!done.Wait(TimeSpan.FromSeconds(60))) { p.Kill(entireProcessTree: true); return (false, first, interactive); }
+        if (!p.HasExited)
+        {
+            p.Kill(entireProcessTree: true); // under dotnet run the game is a child of it
+            p.WaitForExit();
+            // The X server lets go of a killed window's connections a moment later; a window opened before that
+            // sometimes cannot reach the display at all.
+            Thread.Sleep(1000);
+        }
         exited.Wait();
         if (double.IsNaN(marks ? first : 0))
             lock (said) Console.Error.WriteLine($"{Path.GetFileName(exe)} said: {string.Join(" | ", said.TakeLast(5))}");

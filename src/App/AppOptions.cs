@@ -26,6 +26,9 @@ public sealed record AppOptions
     public Game.SimHostSettings? Host { get; init; }
     /// <summary>Diagnostic: mute the game the ad manager's way from the first to the second time (seconds).</summary>
     public (double From, double To)? MuteBetween { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public string? WriteIcon { get; init; }
 }
 
 /// <summary>The command line, parsed by System.CommandLine. Errors are one line and exit code 2.</summary>
@@ -64,16 +67,16 @@ public static class CommandLine
         Description = "Write one line per frame to this file: frame, update, draw and fixed-step milliseconds, bytes allocated.",
     };
     private static readonly Option<bool> demo = new("--demo") { Description = "Show the engine's demo scene instead of the game." };
-    private static readonly string[] screens = ["title", "win", "fail", "continue", "shop", "islands", "map"];
+    private static readonly string[] screens = ["title", "win", "fail", "continue", "shop", "islands", "map", "settings", "pause"];
     private static readonly Option<string?> show = new("--show")
     {
-        Description = "Open on a given screen, for screenshots: title, win, fail, continue (the continue offer after a failed basin), shop, islands (the island upgrades) or map (the island map).",
+        Description = "Open on a given screen, for screenshots: title, win, fail, continue (the continue offer after a failed basin), shop, islands (the island upgrades), map (the island map), settings or pause.",
         HelpName = string.Join('|', screens),
         CustomParser = r =>
         {
             var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
             if (screens.Contains(s)) return s;
-            r.AddError($"--show takes title, win, fail, continue, shop, islands or map, not '{s}'");
+            r.AddError($"--show takes title, win, fail, continue, shop, islands, map, settings or pause, not '{s}'");
             return null;
         },
     };
@@ -112,6 +115,18 @@ public static class CommandLine
         HelpName = "A:B",
         CustomParser = ParseSpan,
     };
+    private static readonly Option<string?> record = new("--record")
+    {
+        Description = "Write the run to this file (seed, starting save, every frame's input) so that --replay can play it again.",
+    };
+    private static readonly Option<string?> replay = new("--replay")
+    {
+        Description = "Play a file written by --record again, in a data folder of its own; ends with the same level lines.",
+    };
+    private static readonly Option<string?> writeIcon = new("--write-icon")
+    {
+        Description = "Write the game's icon (256x256 PNG) to this path and exit.",
+    };
     private static readonly Option<bool> saveInfo = new("--save-info") { Description = "Print the save of the data folder as JSON and exit." };
 
     public static RootCommand Build()
@@ -119,6 +134,7 @@ public static class CommandLine
         var root = new RootCommand($"{Engine.Platform.Application.Title}: steer the vehicle, push the balls into the basins.")
         {
             headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, frameLog, demo, saveInfo, show, autoplay, levels, level, host, muteBetween,
+            record, replay, writeIcon,
         };
         return root;
     }
@@ -168,7 +184,13 @@ public static class CommandLine
             Level = result.GetValue(level),
             Host = result.GetValue(host),
             MuteBetween = result.GetValue(muteBetween) is (double from, double to) ? (from, to) : null,
+            Record = result.GetValue(record),
+            Replay = result.GetValue(replay),
+            WriteIcon = result.GetValue(writeIcon),
         };
+        if (o.Record is { Length: 0 }) { error = "--record needs a file path"; return null; }
+        if (o.Replay is { Length: 0 }) { error = "--replay needs a file path"; return null; }
+        if (o.WriteIcon is { Length: 0 }) { error = "--write-icon needs a file path"; return null; }
         if (o.DataDir is { Length: 0 }) { error = "--data-dir must not be empty"; return null; }
         if (o.Screenshot is { Length: 0 }) { error = "--screenshot needs a file path"; return null; }
         if (o.FrameLog is { Length: 0 }) { error = "--frame-log needs a file path"; return null; }
@@ -183,9 +205,19 @@ public static class CommandLine
         if (Given(saveInfo))
         {
             // Reading the save runs nothing, so anything that would change or play is a mistake, not a no-op.
-            foreach (var o in new Option[] { headless, frames, seed, window, fullscreen, msaa, screenshot, frameLog, demo, show, autoplay, levels, level, host, muteBetween })
+            foreach (var o in new Option[] { headless, frames, seed, window, fullscreen, msaa, screenshot, frameLog, demo, show, autoplay, levels, level, host, muteBetween, record, replay, writeIcon })
                 if (Given(o)) return $"--save-info only reads the save and exits; it cannot be combined with {o.Name}";
         }
+        if (Given(writeIcon))
+            foreach (var o in new Option[] { headless, frames, seed, dataDir, window, fullscreen, msaa, screenshot, frameLog, demo, show, autoplay, levels, level, record, replay, host, muteBetween })
+                if (Given(o)) return $"--write-icon only writes the icon and exits; it cannot be combined with {o.Name}";
+        if (Given(replay))
+            // The recording decides how the run starts and what it plays; a data folder of the player's is never used.
+            foreach (var o in new Option[] { dataDir, frames, seed, demo, show, autoplay, levels, level, record, host })
+                if (Given(o)) return $"--replay plays the recorded run as it was; it cannot be combined with {o.Name}";
+        if (Given(record))
+            foreach (var o in new Option[] { demo, show })
+                if (Given(o)) return $"--record records the game; it cannot be combined with {o.Name}";
         if (Given(headless))
             foreach (var o in windowOnly)
                 if (Given(o)) return $"{o.Name} needs a window; it cannot be combined with --headless";

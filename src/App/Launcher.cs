@@ -11,8 +11,61 @@ public static class Launcher
     {
         // Pictures (the host's icons) are decoded through the window library's image functions, window or not.
         Engine.Rendering.ImageCodec.Install(new Engine.Desktop.RaylibImageCodec());
+        if (o.WriteIcon != null) return WriteIcon(o.WriteIcon);
+        // A replay is checked before anything runs: a file that cannot be played says so in one line.
+        Game.ReplayData? replay = null;
+        if (o.Replay != null)
+        {
+            try { replay = Game.Replay.Read(o.Replay); }
+            catch (Game.Replay.BadReplayException e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                return CommandLine.UsageError;
+            }
+        }
         // Before anything else: without a display there is nothing to run, and the window library would crash.
         if (!o.Headless && !o.SaveInfo && Engine.Desktop.DisplayCheck.Problem() is { } noDisplay) return NoDisplay(noDisplay);
+        if (replay != null) return RunReplay(o, replay);
+        return RunGame(o, null);
+    }
+
+    private static int WriteIcon(string path)
+    {
+        string error = Engine.Desktop.DesktopHost.WritePng(path, Game.AppIcon.Draw(Game.AppIcon.Size), Game.AppIcon.Size, Game.AppIcon.Size);
+        if (error.Length == 0) return 0;
+        Console.Error.WriteLine($"error: cannot write the icon to {path}: {error}");
+        return 1;
+    }
+
+    /// <summary>A recorded run is played in a fresh private folder holding the save and settings it started from,
+    /// so the player's own progress is neither read nor touched; the folder goes when the replay ends.</summary>
+    private static int RunReplay(AppOptions o, Game.ReplayData replay)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), $"{Application.FolderName}-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (replay.Save != null) File.WriteAllBytes(Path.Combine(folder, "data2.dat"), replay.Save);
+            if (replay.Settings != null) File.WriteAllText(Path.Combine(folder, Game.Settings.FileName), Game.Settings.ToJson(replay.Settings));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: cannot make a folder to replay in: {e.Message.ReplaceLineEndings(" ")}");
+            return 1;
+        }
+        if (!replay.Complete)
+            Console.Error.WriteLine($"warning: the recording stops without its closing line (the run ended early); replaying the {replay.Frames.Length} frames it holds");
+        try { return RunGame(o with { DataDir = folder, Seed = replay.Seed, Levels = replay.Levels, Autoplay = false }, replay); }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static int RunGame(AppOptions o, Game.ReplayData? replay)
+    {
         try
         {
             Application.PersistentDataPath = o.DataDir ?? Application.DefaultDataPath();
@@ -39,12 +92,89 @@ public static class Launcher
         }
         if (owner) Log.OpenFile(Path.Combine(Application.PersistentDataPath, "game.log"));
         Log.Info($"{Application.Title} starting; data folder {Application.PersistentDataPath}; seed {o.Seed}");
+        var settings = Game.Settings.Load(Application.PersistentDataPath, writable: owner);
+        Stream? recordFile = null;
+        if (o.Record != null)
+        {
+            try
+            {
+                var full = Path.GetFullPath(o.Record);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                recordFile = SafeFile.OpenWrite(full, truncate: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"error: cannot write the recording {o.Record}: {e.Message.ReplaceLineEndings(" ")}");
+                Log.CloseFile();
+                return 1;
+            }
+        }
+        var run = new RunExtras(o, replay, recordFile, settings);
         try
         {
-            return o.Headless ? RunHeadless(o) : RunWindow(o);
+            return o.Headless ? RunHeadless(o, run) : RunWindow(o, run);
         }
         catch (Engine.Desktop.NoDisplayException e) { return NoDisplay(e.Message); }
-        finally { Log.CloseFile(); }
+        finally
+        {
+            run.Recorder?.Dispose();
+            recordFile?.Dispose();
+            Log.CloseFile();
+        }
+    }
+
+    /// <summary>What a recording or a replay adds to a run: the recorder around the input, or the recorded input in
+    /// its place, and the level lines to compare at the end.</summary>
+    private sealed class RunExtras(AppOptions o, Game.ReplayData? replay, Stream? recordFile, Game.SettingsData settings)
+    {
+        public readonly Game.ReplayData? Replay = replay;
+        public readonly Game.SettingsData Settings = settings;
+        private readonly Stream? recordFile = recordFile;
+        public Game.ReplayRecorder? Recorder;
+        public Game.ReplayInput? Playback;
+        private readonly List<string> printed = new();
+
+        /// <summary>Level lines go to standard output whenever a run is recorded or replayed, also in a window.</summary>
+        public bool PrintsLevels => recordFile != null || Replay != null;
+
+        public IInputSource Wrap(World world, IInputSource input)
+        {
+            if (Replay != null) return Playback = new Game.ReplayInput(world, Replay);
+            if (recordFile != null) return Recorder = new Game.ReplayRecorder(world, input, recordFile);
+            return input;
+        }
+
+        public void Report(string line)
+        {
+            printed.Add(line);
+            Recorder?.AddResult(line);
+        }
+
+        /// <summary>Right before the first scene: the recording's first line, with the save the run starts from.</summary>
+        public void BeforeFirstScene() => Recorder?.Begin(o.Seed, o.Levels, ReadSave(), Settings);
+
+        /// <summary>0, or 1 with one line when a replay did not end as its recording did.</summary>
+        public int Check()
+        {
+            if (Replay is not { Complete: true } r || printed.SequenceEqual(r.Results)) return 0;
+            int at = 0;
+            while (at < printed.Count && at < r.Results.Length && printed[at] == r.Results[at]) at++;
+            Console.Error.WriteLine($"error: the replay went another way than the recording from level line {at + 1} on ({printed.Count} lines played, {r.Results.Length} recorded)");
+            return 1;
+        }
+
+        private static byte[]? ReadSave()
+        {
+            try
+            {
+                using var f = SafeFile.OpenRead(Path.Combine(Application.PersistentDataPath, "data2.dat"));
+                if (f.Length > Game.Replay.MaxSaveBytes) return null;
+                var bytes = new byte[f.Length];
+                f.ReadExactly(bytes);
+                return bytes;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        }
     }
 
     private static int NoDisplay(string why)
@@ -83,6 +213,7 @@ public static class Launcher
         if (o.Show is "win" or "fail" or "continue") world.AddSystem(new ShowScreen(o.Show));
         if (o.Show is "islands" or "map") world.AddSystem(new ShowIsland(o.Show == "map"));
         if (o.Show is "shop") world.AddSystem(new ShowShop());
+        if (o.Show is "settings" or "pause") world.AddSystem(new ShowPanel(o.Show == "pause"));
     }
 
     /// <summary>Goes on to scene 1 once the game scene has read the save (at once, without the fade), and opens
@@ -111,6 +242,21 @@ public static class Launcher
             var world = World.Current!;
             world.FindFirst<Game.ConsentScreen>()?.Accept();
             world.FindFirst<Game.scr_Game>()?.obj_shop?.GetComponent<Engine.UI.Button>()?.Click();
+        }
+    }
+
+    /// <summary>Opens the settings panel on the title, or starts the run and pauses it, to look at those screens.</summary>
+    private sealed class ShowPanel(bool pause) : IFrameSystem
+    {
+        private int frames;
+        public void AfterLateFrame(float dt, float unscaledDt)
+        {
+            if (++frames != 10) return;
+            var world = World.Current!;
+            world.FindFirst<Game.ConsentScreen>()?.Accept();
+            if (!pause) { Game.Pause.settings?.Open(); return; }
+            world.FindFirst<Game.scr_Game>()?.GameStart();
+            Game.Pause.Enter();
         }
     }
 
@@ -199,12 +345,18 @@ public static class Launcher
         public void LoadFirstScene() => World.Scenes.LoadNow(0);
     }
 
-    private static int RunHeadless(AppOptions o)
+    private static int RunHeadless(AppOptions o, RunExtras run)
     {
-        var runner = new HeadlessRunner(o.Seed);
-        var session = new Session(runner.World, o, r => Console.Out.WriteLine(r.ToJson()));
+        var runner = run.Replay is { } rp ? new HeadlessRunner(o.Seed, null, rp.Width, rp.Height) : new HeadlessRunner(o.Seed);
+        var session = new Session(runner.World, o, r => { var line = r.ToJson(); run.Report(line); Console.Out.WriteLine(line); });
+        runner.Input = run.Wrap(runner.World, session.Pilot ?? runner.Input);
+        run.BeforeFirstScene();
         session.LoadFirstScene();
-        if (session.Pilot != null) runner.Input = session.Pilot;
+        if (run.Playback is { } playback)
+        {
+            while (!playback.Done && !Application.QuitRequested) runner.Step(playback.FrameTime(playback.FramesPlayed));
+            return run.Check();
+        }
         // A level takes well under three simulated minutes; a stuck run must still end.
         long frames = session.Watcher != null ? (long)session.Wanted * 60 * 180 : o.Frames ?? 600;
         for (long f = 0; f < frames && !Application.QuitRequested; f++) runner.Step();
@@ -217,7 +369,7 @@ public static class Launcher
         return 0;
     }
 
-    private static int RunWindow(AppOptions o)
+    private static int RunWindow(AppOptions o, RunExtras run)
     {
         GameRandom.Reseed(o.Seed);
         // The content is generated while the window opens; the scene is built once both are done, behind frames of
@@ -225,22 +377,40 @@ public static class Launcher
         var content = o.Demo ? Task.CompletedTask : Task.Run(Game.GameContent.Generate);
         var world = new World();
         world.MakeCurrent();
-        var session = new Session(world, o, r => Log.Info(r.ToJson()));
-        var size = o.Window ?? (540, 960);
+        var session = new Session(world, o, r =>
+        {
+            var line = r.ToJson();
+            Log.Info(line);
+            run.Report(line);
+            if (run.PrintsLevels) Console.Out.WriteLine(line);
+        });
+        // The window opens where the player left it, unless the command line says otherwise; a replay opens at the
+        // size it was recorded at.
+        var placed = o.Window == null && run.Replay == null ? run.Settings.Window : null;
+        var size = run.Replay is { } rp ? (rp.Width, rp.Height) : o.Window ?? (placed is { } p ? (p.Width, p.Height) : (540, 960));
         using var host = new Engine.Desktop.DesktopHost(world, new Engine.Desktop.DesktopOptions
         {
-            WindowWidth = size.W,
-            WindowHeight = size.H,
-            Fullscreen = o.Fullscreen,
+            WindowWidth = size.Item1,
+            WindowHeight = size.Item2,
+            WindowX = placed?.X,
+            WindowY = placed?.Y,
+            Fullscreen = o.Fullscreen || (run.Replay == null && run.Settings.Fullscreen),
             Msaa = o.Msaa,
             ScreenshotPath = o.Screenshot,
             FrameLog = o.FrameLog,
-            Frames = o.Frames ?? 0,
+            Frames = run.Replay?.Frames.Length ?? o.Frames ?? 0,
             Input = session.Pilot,
+            WrapInput = input => run.Wrap(world, input),
+            FrameTimes = run.Replay is { } r ? i => r.Frames[Math.Min(i, r.Frames.Length - 1)].Dt : null,
+            Icon = new Engine.Desktop.DesktopIcon(Game.AppIcon.Size, Game.AppIcon.Draw(Game.AppIcon.Size)),
         });
         do host.PresentCover(Game.GameScene.FadeColor);
         while (!content.Wait(15));
+        run.BeforeFirstScene();
         session.LoadFirstScene();
-        return host.RunLoop();
+        int code = host.RunLoop();
+        if (host.WindowedPlacement is { } w && run.Replay == null)
+            Game.Settings.Change(s => s with { Window = new Game.WindowPlacement(w.Width, w.Height, w.X, w.Y) });
+        return code != 0 ? code : run.Check();
     }
 }

@@ -25,7 +25,7 @@ public sealed class DesktopHost : IDisposable
     private readonly UiRenderer ui;
     private readonly FontAtlas font = new();
     private readonly RaylibAudio? audio;
-    private readonly WindowInput input;
+    private readonly IInputSource input;
     private readonly Stopwatch clock = new();
     private int appliedFps = -1;
     private bool showStats;
@@ -77,6 +77,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(options.MinWindowWidth, options.MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         InstallScreenshotRedirect();
+        if (options.Icon is { } icon) SetIcon(icon);
+        if (options.WindowX is int wx && options.WindowY is int wy && OnSomeMonitor(wx, wy)) Raylib.SetWindowPosition(wx, wy);
+        Application.Fullscreen = options.Fullscreen;
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
         scene = new SceneRenderer(cache, options.SphereImpostors);
@@ -87,7 +90,9 @@ public sealed class DesktopHost : IDisposable
             if (audio != null) world.Audio.Backend = audio;
         }
         else Log.Info("sound switched off");
-        input = new WindowInput(this);
+        var device = new WindowInput(this);
+        IInputSource mapped = options.Input != null ? device : new PointerMapper(world, device);
+        input = options.WrapInput?.Invoke(mapped) ?? mapped;
         fixedClock = world.GetOrAddSystem(static () => new FixedStepClock());
         clicks = RawClicks.TryOpen();
         UpdateViewport();
@@ -139,7 +144,8 @@ public sealed class DesktopHost : IDisposable
         world.MakeCurrent();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         double start = clock.Elapsed.TotalSeconds;
-        float dt = options.FixedFrameTime > 0 ? options.FixedFrameTime
+        float dt = options.FrameTimes != null ? options.FrameTimes(FramesRun)
+            : options.FixedFrameTime > 0 ? options.FixedFrameTime
             : options.ScreenshotPath != null ? 1f / 60f
             : FramesRun == 0 ? 1f / 60f : (float)(start - lastFrameStart);
         lastFrameStart = start;
@@ -225,10 +231,21 @@ public sealed class DesktopHost : IDisposable
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressed.Add((KeyboardKey)k);
     }
 
+    /// <summary>The window's last placement while it was not fullscreen (client size and position), for the
+    /// settings to bring it back next time.</summary>
+    public (int Width, int Height, int X, int Y)? WindowedPlacement { get; private set; }
+
     private void HandleWindowKeys()
     {
         if (pressed.Contains(KeyboardKey.F3)) showStats = !showStats;
-        if (pressed.Contains(KeyboardKey.F11))
+        if (pressed.Contains(KeyboardKey.F11)) Application.Fullscreen = !Application.Fullscreen;
+        bool full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!full && !Raylib.IsWindowMinimized())
+        {
+            var at = Raylib.GetWindowPosition();
+            WindowedPlacement = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+        }
+        if (Application.Fullscreen != full)
         {
             Raylib.ToggleBorderlessWindowed();
             if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
@@ -259,6 +276,43 @@ public sealed class DesktopHost : IDisposable
         Raylib.DrawText(line1, x, y, 20, new Raylib_cs.Color(255, 255, 255, 255));
         Raylib.DrawText(line2, x, y + 22, 16, new Raylib_cs.Color(220, 220, 220, 255));
         Raylib.DrawText(line3, x, y + 42, 16, new Raylib_cs.Color(220, 220, 220, 255));
+    }
+
+    /// <summary>A remembered position is used only when the window's top-left corner would still be on a monitor
+    /// (one may have been unplugged since).</summary>
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var p = Raylib.GetMonitorPosition(m);
+            if (x >= p.X && y >= p.Y && x < p.X + Raylib.GetMonitorWidth(m) - 64 && y < p.Y + Raylib.GetMonitorHeight(m) - 64) return true;
+        }
+        return false;
+    }
+
+    private static unsafe void SetIcon(DesktopIcon icon)
+    {
+        fixed (byte* p = icon.Rgba)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = icon.Size, Height = icon.Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(img); // copies the pixels
+        }
+    }
+
+    /// <summary>Writes an RGBA picture as a PNG file (the package's icon). Returns "" or why it failed.</summary>
+    public static unsafe string WritePng(string path, byte[] rgba, int width, int height)
+    {
+        if (rgba.Length != width * height * 4) return "the picture's size does not match its pixels";
+        fixed (byte* p = rgba)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            int size = 0;
+            byte* png;
+            fixed (byte* ext = ".png\0"u8) png = Raylib.ExportImageToMemory(img, (sbyte*)ext, &size);
+            if (png == null || size <= 0) return "the picture could not be encoded";
+            try { return WriteFile(path, new ReadOnlySpan<byte>(png, size)); }
+            finally { Raylib.MemFree(png); }
+        }
     }
 
     // ---------------------------------------------------------------- screenshots
@@ -341,26 +395,46 @@ public sealed class DesktopHost : IDisposable
         Raylib.CloseWindow();
     }
 
-    /// <summary>The pointer is the left mouse button or the first touch, in viewport pixels; Escape is the back key.</summary>
+    /// <summary>The pointer is the left mouse button or the first touch, in viewport pixels; Escape is the back key.
+    /// The keys and pad come along raw: the <see cref="PointerMapper"/> makes the pointer of them.</summary>
     private sealed class WindowInput(DesktopHost host) : IInputSource
     {
         private static readonly (KeyboardKey Raylib, Key Engine)[] Keys =
         [
             (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
             (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.P, Key.P), (KeyboardKey.M, Key.M),
         ];
-        private readonly HashSet<Key> down = new();
+        private static readonly (KeyboardKey Raylib, Key Engine)[] Steering =
+        [
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D),
+        ];
+        private const float StickDeadZone = 0.25f;
+        private readonly HashSet<Key> down = new(), held = new();
 
         public InputSample Sample(int frame)
         {
             bool touch = Raylib.GetTouchPointCount() > 0;
             var window = touch ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-            bool held = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
+            bool mouseHeld = touch || Raylib.IsMouseButtonDown(MouseButton.Left);
             // Presses the window's per-frame state missed: pressed and released again since the last frame.
             var (presses, _) = host.clicks?.Drain() ?? (0, 0);
-            int quick = !held && !Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.IsWindowFocused() && PointerInWindow(window) ? presses : 0;
+            int quick = !mouseHeld && !Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.IsWindowFocused() && PointerInWindow(window) ? presses : 0;
             down.Clear();
+            held.Clear();
             foreach (var (rk, ek) in Keys) if (host.pressed.Contains(rk)) down.Add(ek);
+            foreach (var (rk, ek) in Steering) if (Raylib.IsKeyDown(rk)) held.Add(ek);
+            float stick = 0f;
+            if (Raylib.IsGamepadAvailable(0))
+            {
+                if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)) down.Add(Key.PadSouth);
+                if (Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) down.Add(Key.PadStart);
+                if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) held.Add(Key.PadLeft);
+                if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) held.Add(Key.PadRight);
+                float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+                // Outside the dead zone the stick's travel is spread over the whole range again.
+                if (MathF.Abs(x) > StickDeadZone) stick = MathF.Sign(x) * (MathF.Abs(x) - StickDeadZone) / (1f - StickDeadZone);
+            }
             if (host.options.Input is { } pilot)
             {
                 var s = pilot.Sample(frame);
@@ -369,10 +443,13 @@ public sealed class DesktopHost : IDisposable
             }
             return new InputSample
             {
-                PointerHeld = held,
+                PointerHeld = mouseHeld,
                 PointerPosition = Letterbox.WindowToViewport(window, host.Viewport),
                 KeysDown = down.Count > 0 ? new HashSet<Key>(down) : null,
                 PointerClicks = quick,
+                KeysHeld = held.Count > 0 ? new HashSet<Key>(held) : null,
+                StickX = stick,
+                Unfocused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized(),
             };
         }
     }

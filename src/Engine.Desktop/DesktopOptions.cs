@@ -32,6 +32,17 @@ public sealed record DesktopOptions
     /// <summary>Drives the pointer instead of the mouse (the autopilot); keys still come from the window.</summary>
     public Engine.Platform.IInputSource? Input { get; init; }
 
+    /// <summary>Given the window's input (keys and pad already made into the pointer), returns what the world reads:
+    /// a recorder around it, or a recorded run in its place.</summary>
+    public Func<Engine.Platform.IInputSource, Engine.Platform.IInputSource>? WrapInput { get; init; }
+    /// <summary>Where the window's top-left corner goes (ignored when that is on no monitor); null leaves it to the desktop.</summary>
+    public int? WindowX { get; init; }
+    public int? WindowY { get; init; }
+    /// <summary>The window's icon.</summary>
+    public DesktopIcon? Icon { get; init; }
+    /// <summary>When set, the frame time fed to the engine for each frame (a recorded run's own); else measured.</summary>
+    public Func<int, float>? FrameTimes { get; init; }
+
     /// <summary>Parses "WxH" (e.g. "540x960").</summary>
     public static (int Width, int Height) ParseSize(string text)
     {
@@ -41,3 +52,6 @@ public sealed record DesktopOptions
         return (w, h);
     }
 }
+
+/// <summary>A square RGBA picture (rows from the top), for the window's icon.</summary>
+public sealed record DesktopIcon(int Size, byte[] Rgba);

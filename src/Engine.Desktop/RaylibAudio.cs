@@ -96,7 +96,28 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return cs;
     }
 
-    private static float Gain(AudioSource s, float volume) => s.Mute ? 0f : Math.Clamp(volume, 0f, 1f);
+    private static float Gain(AudioSource s, float volume) =>
+        s.HasObject && s.SceneObject.World is { } w ? w.Audio.Gain(s, volume) : s.Mute ? 0f : Math.Clamp(volume, 0f, 1f);
+
+    public void RefreshAll()
+    {
+        foreach (var s in voices.Keys) Update(s);
+        foreach (var cs in clips.Values)
+            for (int i = 0; i < OneShotVoices; i++)
+                if (cs.Owners[i] is { } owner && !voices.ContainsKey(owner) && Raylib.IsSoundPlaying(cs.Aliases[i]))
+                    Raylib.SetSoundVolume(cs.Aliases[i], Gain(owner, owner.Volume));
+    }
+
+    public void SetPaused(bool pause)
+    {
+        foreach (var v in voices.Values)
+        {
+            if (v.Cue is not { Finished: false }) continue; // a voice that ran out stays stopped
+            if (pause) Raylib.PauseAudioStream(v.Stream); else Raylib.ResumeAudioStream(v.Stream);
+        }
+        foreach (var cs in clips.Values)
+            foreach (var a in cs.Aliases) { if (pause) Raylib.PauseSound(a); else Raylib.ResumeSound(a); }
+    }
 
     public void Play(AudioSource source, AudioClip clip, bool oneShot, float volume)
     {

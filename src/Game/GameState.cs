@@ -33,5 +33,7 @@ public static class GameState
         SyncImage.ResetStatics();
         FireBaseManager.ResetStatics();
         SimHost.ResetStatics();
+        Settings.ResetStatics();
+        Pause.ResetStatics();
     }
 }

@@ -26,11 +26,11 @@ public class CommandLineTests
         { "--screenshot shot.png", 2, "--screenshot needs --frames N" },
         { "--demo yes", 2, "yes" },
         { "--autoplay yes", 2, "yes" },
-        { "--show nope", 2, "--show takes title, win, fail, continue, shop, islands or map, not 'nope'" },
-        { "--show WIN", 2, "--show takes title, win, fail, continue, shop, islands or map, not 'WIN'" },
-        { "--show island", 2, "--show takes title, win, fail, continue, shop, islands or map, not 'island'" },
+        { "--show nope", 2, "--show takes title, win, fail, continue, shop, islands, map, settings or pause, not 'nope'" },
+        { "--show WIN", 2, "--show takes title, win, fail, continue, shop, islands, map, settings or pause, not 'WIN'" },
+        { "--show island", 2, "--show takes title, win, fail, continue, shop, islands, map, settings or pause, not 'island'" },
         { "--demo --show map", 2, "--show needs the game" },
-        { "--show SHOP", 2, "--show takes title, win, fail, continue, shop, islands or map, not 'SHOP'" },
+        { "--show SHOP", 2, "--show takes title, win, fail, continue, shop, islands, map, settings or pause, not 'SHOP'" },
         { "--show", 2, "--show" },
         { "--levels 0", 2, "--levels takes a whole number above 0, not '0'" },
         { "--levels x", 2, "--levels takes a whole number above 0" },
@@ -65,6 +65,18 @@ public class CommandLineTests
         { "--demo --host sim", 2, "--host needs the game; it cannot be combined with --demo" },
         { "--save-info --host sim", 2, "--save-info only reads the save and exits; it cannot be combined with --host" },
         { "--demo --show win", 2, "--show needs the game" },
+        { "--record <empty>", 2, "--record needs a file path" },
+        { "--record run.jsonl --demo", 2, "--record records the game; it cannot be combined with --demo" },
+        { "--save-info --record run.jsonl", 2, "cannot be combined with --record" },
+        { "--replay <empty>", 2, "--replay needs a file path" },
+        { "--replay run.jsonl --autoplay", 2, "--replay plays the recorded run as it was; it cannot be combined with --autoplay" },
+        { "--replay run.jsonl --seed 3", 2, "cannot be combined with --seed" },
+        { "--replay run.jsonl --data-dir data", 2, "cannot be combined with --data-dir" },
+        { "--replay run.jsonl --record other.jsonl", 2, "cannot be combined with --record" },
+        { "--replay missing.jsonl --headless", 2, "cannot read the replay" },
+        { "--replay args.txt --headless", 2, "is damaged at line 1" },
+        { "--write-icon <empty>", 2, "--write-icon needs a file path" },
+        { "--write-icon icon.png --headless", 2, "--write-icon only writes the icon and exits; it cannot be combined with --headless" },
         // Runs that cannot start.
         { "--save-info", 1, "no save file at" },
         { "", 1, "cannot open a window (no display: neither DISPLAY nor WAYLAND_DISPLAY is set); run with --headless" },
@@ -80,7 +92,8 @@ public class CommandLineTests
         using var game = new GameProcess();
         File.WriteAllText(Path.Combine(game.Root, "args.txt"), "--headless --frames 1");
         var list = args.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(a => a == "<empty>" ? "" : a).ToList();
-        if (!list.Contains("--data-dir")) list.AddRange(["--data-dir", game.DataDir]);
+        // A replay and the icon never use the player's data folder (and refuse one).
+        if (!list.Contains("--data-dir") && !list.Contains("--replay") && !list.Contains("--write-icon")) list.AddRange(["--data-dir", game.DataDir]);
 
         var r = game.Run(list);
 

@@ -55,10 +55,13 @@ public sealed class HeadlessRunner
 
     public void LoadScene(int index) => World.Scenes.LoadNow(index);
 
-    public void Step()
+    public void Step() => Step(FrameTime);
+
+    /// <summary>One frame of the given length (a recorded run's own frame times).</summary>
+    public void Step(float frameTime)
     {
         World.MakeCurrent();
-        World.FrameUpdate(FrameTime, Input);
+        World.FrameUpdate(frameTime, Input);
         AfterUpdate?.Invoke(World);
         World.FrameEnd();
     }

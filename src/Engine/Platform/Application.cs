@@ -48,6 +48,10 @@ public static class Application
     /// <summary>0 = vsync off.</summary>
     public static int VSyncCount { get; set; }
 
+    /// <summary>Whether the window should fill the screen: the game sets it (a settings panel), the window follows
+    /// it and flips it on F11. Headless it is only a value.</summary>
+    public static bool Fullscreen { get; set; }
+
     /// <summary>Set by the host when the player asked to quit.</summary>
     public static bool QuitRequested { get; private set; }
     public static void Quit() => QuitRequested = true;

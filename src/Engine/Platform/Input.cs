@@ -3,7 +3,9 @@ using Engine.Core;
 
 namespace Engine.Platform;
 
-public enum Key { Escape, F3, F11, F12, Space, Enter }
+/// <summary>Keys and pad buttons the game reads. The pad's buttons are keys of their own so that one set of
+/// presses carries both; <see cref="PadSouth"/> is the lower face button, <see cref="PadStart"/> the right middle one.</summary>
+public enum Key { Escape, F3, F11, F12, Space, Enter, Left, Right, A, D, P, M, PadSouth, PadStart, PadLeft, PadRight }
 
 /// <summary>Raw state a platform reports once per frame. Pointer position in screen pixels, origin top-left, y down.</summary>
 public struct InputSample
@@ -14,6 +16,12 @@ public struct InputSample
     /// <summary>Presses that were released again before this sample (a quick tap between two frames): the pointer
     /// is then held for this frame and let go the next, so the press is not lost.</summary>
     public int PointerClicks;
+    /// <summary>Keys (and pad buttons) held right now; the steering keys are read from here.</summary>
+    public HashSet<Key>? KeysHeld;
+    /// <summary>The pad's left stick across, -1 (left) to 1 (right), dead zone already taken out.</summary>
+    public float StickX;
+    /// <summary>The window lost the focus or was minimised (false headless and when all is well).</summary>
+    public bool Unfocused;
 }
 
 /// <summary>Where input comes from: the window, or a script in headless runs.</summary>
@@ -30,6 +38,8 @@ public sealed class InputState
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
     public Vector2 PointerPosition { get; private set; }
+    /// <summary>The window has no focus (or is minimised) this frame.</summary>
+    public bool Unfocused { get; private set; }
     private int frame;
     private bool backClaimed;
 
@@ -45,6 +55,7 @@ public sealed class InputState
         keysDown.Clear();
         if (s.KeysDown != null) keysDown.UnionWith(s.KeysDown);
         backClaimed = false;
+        Unfocused = s.Unfocused;
     }
 
     public bool GetKeyDown(Key k) => keysDown.Contains(k);
@@ -72,6 +83,8 @@ public static class Input
     /// both act on one press; false when there was none or another took it.</summary>
     public static bool ClaimBack() => S.ClaimBack();
     public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    /// <summary>The window has no focus or is minimised.</summary>
+    public static bool Unfocused => S.Unfocused;
 }
 
 /// <summary>Screen size in pixels. Headless runs use 720 × 1280 unless told otherwise.</summary>

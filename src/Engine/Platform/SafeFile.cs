@@ -100,6 +100,39 @@ public static class SafeFile
         catch (UnauthorizedAccessException e) { error = e.Message; return null; }
     }
 
+    /// <summary>Replaces a small file in one step: the bytes go to PATH.PID.tmp, reach the disk, and the temporary
+    /// file is renamed over PATH, so a crash leaves the old file or the new one, never half of one. Neither name is
+    /// followed when it is a link. Returns "" or why it failed (the old file is then untouched).</summary>
+    public static string WriteAtomically(string path, ReadOnlySpan<byte> bytes)
+    {
+        string full = Path.GetFullPath(path);
+        string folder = Path.GetDirectoryName(full)!;
+        string temp = $"{full}.{Environment.ProcessId}.tmp";
+        bool made = false;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var f = OpenWrite(temp, truncate: true))
+            {
+                made = true;
+                f.Write(bytes);
+                f.Flush(flushToDisk: true);
+            }
+            if (KindOf(full) is not (FileKind.Missing or FileKind.Regular or FileKind.Link))
+                throw new NotRegularFileException(full, "not a plain file");
+            File.Move(temp, full, overwrite: true);
+            made = false;
+            SyncFolder(folder);
+            return "";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            try { if (made && KindOf(temp) == FileKind.Regular) File.Delete(temp); }
+            catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
+            return e.Message.ReplaceLineEndings(" ");
+        }
+    }
+
     /// <summary>Flushes a folder's entries (a rename in it) to the disk. Returns false where that failed or the
     /// platform has no way to do it.</summary>
     public static bool SyncFolder(string folder)

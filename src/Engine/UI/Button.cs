@@ -21,6 +21,10 @@ public sealed class Button : Component
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The button a keyboard or pad tap presses while it is the top-most one that can be pressed
+    /// (see <see cref="UiSystem.KeyTarget"/>).</summary>
+    public bool KeyDefault { get; set; }
+
     public Color NormalColor { get; set; } = Color.White;
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
     public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.8f);

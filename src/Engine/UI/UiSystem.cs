@@ -81,6 +81,26 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>The object that will get the click if the current press is released over it.</summary>
     public SceneObject? PressTarget => pressing ? clickTarget : null;
 
+    /// <summary>The button a tap key presses now: of the buttons marked <see cref="Button.KeyDefault"/> that can be
+    /// pressed and that a pointer at their centre would reach (nothing covers them), the one drawn last. Null when
+    /// there is none. Only the taps ask, so the search may walk the canvases.</summary>
+    public Button? KeyTarget()
+    {
+        Button? best = null;
+        foreach (var canvas in Ordered().ToArray())
+        {
+            if (canvas.RenderMode != CanvasRenderMode.ScreenOverlay) continue;
+            foreach (var b in canvas.SceneObject.GetComponentsInChildren<Button>())
+            {
+                if (!b.KeyDefault || !b.IsInteractable || b.Transform is not RectTransform rt) continue;
+                var r = rt.GetScreenRect();
+                var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+                if (ReferenceEquals(FindReceiver(Raycast(centre), PointerKind.Click), b.SceneObject)) best = b;
+            }
+        }
+        return best;
+    }
+
     private Graphic? RaycastCanvas(Vector2 canvasPoint)
     {
         var canvases = Ordered();

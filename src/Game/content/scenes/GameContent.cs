@@ -10,6 +10,7 @@ public static class GameContent
         world.Scenes.Register(0, "game", GameScene.Build);
         world.Scenes.Register(1, "island", IslandScene.Build);
         Resources.Register(ADManager.ExitPanelTemplate, ExitPanelContent.Build);
+        world.GetOrAddSystem(() => new DesktopControls(world));
     }
 
     /// <summary>Generates the content every scene build shares (sounds, sprites, the level's templates and assets)

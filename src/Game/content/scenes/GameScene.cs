@@ -62,6 +62,7 @@ public static partial class GameScene
         game.obj_shop!.GetComponent<Button>()!.AddListener(shop.OpenShop);
         BuildIcons(game.obj_titel!);
         BuildConsent(sounds);
+        BuildDesktop(game, sounds);
         shop.tr_player = BuildRun(world, game).Transform;
     }
 
@@ -97,7 +98,9 @@ public static partial class GameScene
 
         // ---- title ----
         var start = Image(Fill(canvas, "StartArea"), Color.Clear, raycast: true);
-        start.SceneObject.AddComponent<Button>().AddListener(game.GameStart);
+        var startButton = start.SceneObject.AddComponent<Button>();
+        startButton.AddListener(game.GameStart);
+        startButton.KeyDefault = true;
         game.img_start = start;
 
         var title = Node(canvas, "Title", Top, new Vector2(0, -250), new Vector2(660, 260));
@@ -178,8 +181,9 @@ public static partial class GameScene
         var getGems = Button(winCard, "GetGems", Bottom, new Vector2(0, 200), new Vector2(340, 80), Purple, "x2 GEMS", 40, game.OpenAdContinue1, sounds).SceneObject;
         getGems.SetActive(false);
         game.obj_getGems = getGems;
-        var cont = Button(winCard, "Continue", Bottom, new Vector2(0, 95), new Vector2(360, 110), Green, "CONTINUE", 50, game.GameRestart, sounds).SceneObject;
-        game.obj_winPanel = [wCap, wScore, wBest, wGems, cont];
+        var cont = Button(winCard, "Continue", Bottom, new Vector2(0, 95), new Vector2(360, 110), Green, "CONTINUE", 50, game.GameRestart, sounds);
+        cont.KeyDefault = true;
+        game.obj_winPanel = [wCap, wScore, wBest, wGems, cont.SceneObject];
         foreach (var o in game.obj_winPanel) o.SetActive(false);
         win.SetActive(false);
         game.obj_win = win;
@@ -196,8 +200,9 @@ public static partial class GameScene
         (game.txt_FendScore, game.txt_FendScoreOut) = LabelPair(fScore, "txt_FendScore", Center, Vector2.Zero, new Vector2(560, 70), "Score 0", 54);
         var fBest = Node(failCard, "BestNode", Center, new Vector2(0, -40), new Vector2(560, 60));
         (game.txt_FendBest, game.txt_FendBestOut) = LabelPair(fBest, "txt_FendBest", Center, Vector2.Zero, new Vector2(560, 60), "Highest Score 0", 38);
-        var retry = Button(failCard, "Retry", Bottom, new Vector2(0, 95), new Vector2(360, 110), Orange, "TRY AGAIN", 50, game.GameRestart, sounds).SceneObject;
-        game.obj_losePanel = [fCap, fScore, fBest, retry];
+        var retry = Button(failCard, "Retry", Bottom, new Vector2(0, 95), new Vector2(360, 110), Orange, "TRY AGAIN", 50, game.GameRestart, sounds);
+        retry.KeyDefault = true;
+        game.obj_losePanel = [fCap, fScore, fBest, retry.SceneObject];
         foreach (var o in game.obj_losePanel) o.SetActive(false);
         fail.SetActive(false);
         game.obj_fail = fail;
@@ -216,9 +221,9 @@ public static partial class GameScene
         fill.FillMethod = FillMethod.Radial360;
         fill.FillAmount = 0f;
         game.img_fillRevive = fill;
-        Image(Node(ring, "Hole", Center, Vector2.Zero, new Vector2(154, 154)), Card, Sprites.Circle);
-        game.countdownNum = Label(ring, "Countdown", Center, Vector2.Zero, new Vector2(154, 154), "10", 84, TextDark);
-        Button(rCard, "Watch", Bottom, new Vector2(0, 170), new Vector2(380, 100), Green, "CONTINUE", 46, game.Weiter, sounds);
+        Image(Node(ring, "Hole", Center, Vector2.Zero, new Vector2(170, 170)), Card, Sprites.Circle);
+        game.countdownNum = Label(ring, "Countdown", Center, Vector2.Zero, new Vector2(170, 170), "10", 90, TextDark);
+        Button(rCard, "Watch", Bottom, new Vector2(0, 170), new Vector2(380, 100), Green, "CONTINUE", 46, game.Weiter, sounds).KeyDefault = true;
         Button(rCard, "GiveUp", Bottom, new Vector2(0, 60), new Vector2(300, 76), new Color(0.6f, 0.6f, 0.66f), "No thanks", 36, game.GiveUpOnClick, sounds);
         revive.SetActive(false);
         game.obj_Revive = revive;
@@ -280,6 +285,6 @@ public static partial class GameScene
         Label(card, "Body", Center, new Vector2(0, 40), new Vector2(540, 360),
             "Basin Rush keeps your progress (levels, gems, skins and settings) in a save file on this computer. " +
             "Nothing is sent anywhere.\n\nTap ACCEPT to agree and start playing.", 34, new Color(0.25f, 0.24f, 0.32f), TextAlignment.MiddleCenter);
-        Button(card, "Accept", Bottom, new Vector2(0, 100), new Vector2(360, 110), Green, "ACCEPT", 52, consent.Accept, sounds);
+        Button(card, "Accept", Bottom, new Vector2(0, 100), new Vector2(360, 110), Green, "ACCEPT", 52, consent.Accept, sounds).KeyDefault = true;
     }
 }

@@ -1,0 +1,70 @@
+#!/usr/bin/env bash
+# Builds what a player downloads: the game as one self-contained executable (no .NET needed) for Linux and for
+# Windows (cross-built here), precompiled so it starts without waiting for the JIT, with its icon; a tarball with a
+# desktop entry for Linux and a zip for Windows. Usage: scripts/package.sh [OUT]   (default out/package)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+out=${1:-out/package}
+case "$out" in /*) ;; *) out="$PWD/$out" ;; esac
+rm -rf "$out"
+mkdir -p "$out"
+
+publish() {
+  local rid=$1 dir=$2
+  # The native window library stays beside the executable: bundled, it would be unpacked on every first start.
+  dotnet publish src/App -c Release -r "$rid" --self-contained true -o "$dir" \
+    -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false
+}
+
+linux="$out/basin-rush-linux-x64"
+windows="$out/basin-rush-win-x64"
+publish linux-x64 "$linux"
+publish win-x64 "$windows"
+
+# The icon is drawn by the game itself.
+"$linux/basin-rush" --write-icon "$linux/basin-rush.png"
+cp "$linux/basin-rush.png" "$windows/basin-rush.png"
+
+cat > "$linux/basin-rush.desktop" <<'ENTRY'
+[Desktop Entry]
+Type=Application
+Name=Basin Rush
+Comment=Steer the vehicle, push the balls into the basins
+Exec=basin-rush
+Icon=basin-rush
+Terminal=false
+Categories=Game;ArcadeGame;
+ENTRY
+
+cat > "$linux/install.sh" <<'INSTALL'
+#!/bin/sh
+# Puts the game in ~/.local/opt/basin-rush and adds it to the desktop's menu (for this user only).
+set -eu
+here=$(cd "$(dirname "$0")" && pwd)
+data=${XDG_DATA_HOME:-$HOME/.local/share}
+dest="$HOME/.local/opt/basin-rush"
+mkdir -p "$dest" "$data/applications" "$data/icons/hicolor/256x256/apps"
+cp "$here/basin-rush" "$here"/*.so "$here/basin-rush.png" "$dest/"
+cp "$here/basin-rush.png" "$data/icons/hicolor/256x256/apps/basin-rush.png"
+sed "s|^Exec=.*|Exec=\"$dest/basin-rush\"|; s|^Icon=.*|Icon=$dest/basin-rush.png|" "$here/basin-rush.desktop" > "$data/applications/basin-rush.desktop"
+echo "installed in $dest; Basin Rush is in the menu of your desktop"
+INSTALL
+chmod +x "$linux/install.sh" "$linux/basin-rush"
+
+cat > "$linux/README.txt" <<'TXT'
+Basin Rush
+Run ./basin-rush to play (no installation needed), or ./install.sh to add it to your desktop's menu.
+Options: ./basin-rush --help
+TXT
+cat > "$windows/README.txt" <<'TXT'
+Basin Rush
+Double-click basin-rush.exe to play. Options: basin-rush.exe --help
+TXT
+
+tar -C "$out" -czf "$out/basin-rush-linux-x64.tar.gz" basin-rush-linux-x64
+(cd "$out" && python3 -c 'import sys, zipfile, os
+with zipfile.ZipFile(sys.argv[1], "w", zipfile.ZIP_DEFLATED) as z:
+    for root, _, files in os.walk(sys.argv[2]):
+        for f in sorted(files): z.write(os.path.join(root, f))' basin-rush-win-x64.zip basin-rush-win-x64)
+ls -l "$out"/*.tar.gz "$out"/*.zip
