@@ -65,9 +65,9 @@ public static partial class GameScene
         fade.overlay = overlay;
     }
 
-    /// <summary>Height of the popup lane above the screen's centre (design units): below the basin's counter as the
+    /// <summary>Height of the popup lane from the screen's centre (design units, up is positive): below the basin's counter as the
     /// vehicle stands, above the vehicle.</summary>
-    public const float PopupY = 0f;
+    public const float PopupY = -120f;
     /// <summary>Degrees the game camera looks down.</summary>
     public const float CameraPitch = 31f;
 
@@ -122,12 +122,17 @@ public static partial class GameScene
         game.obj_gems = gems;
 
         // ---- in-run ----
-        var scoreOut = Label(canvas, "txt_scoreOut", Top, new Vector2(0, -230), new Vector2(300, 130), "0", 110, TextDark, outline: 8f);
-        var score = Label(scoreOut.SceneObject, "txt_score", Center, Vector2.Zero, new Vector2(300, 130), "0", 110);
+        // The score shares the top row with the level bar, right of it: the basin's counter travels down the picture
+        // from just below that row (as it comes out of the fog) to the stop line, and nothing may cover it. The
+        // score grows from its top right corner when it bounces.
+        var scoreOut = Label(canvas, "txt_scoreOut", new Vector2(1f, 1f), new Vector2(-36, -56), new Vector2(150, 80), "0", 72, TextDark,
+            TextAlignment.MiddleRight, outline: 6f);
+        Rt(scoreOut.SceneObject).Pivot = new Vector2(1f, 1f);
+        var score = Label(scoreOut.SceneObject, "txt_score", Center, Vector2.Zero, new Vector2(150, 80), "0", 72, align: TextAlignment.MiddleRight);
         scoreOut.SceneObject.SetActive(false);
         (game.txt_scoreOut, game.txt_score) = (scoreOut, score);
 
-        var grid = Node(canvas, "LevelPanel", Top, new Vector2(0, -100), new Vector2(500, 80));
+        var grid = Node(canvas, "LevelPanel", Top, new Vector2(0, -92), new Vector2(500, 80));
         var bar = grid.AddComponent<scr_LevelBar>();
         bar.pref_levelImg = LevelImageTemplate;
         bar.img_first = Badge(grid, "First", Orange);
