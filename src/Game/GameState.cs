@@ -24,6 +24,7 @@ public static class GameState
         scr_Sounds.ResetStatics();
         SoundManager_KESTA.ResetStatics();
         Scr_Fade.ResetStatics();
+        FirstRunHint.ResetStatics();
         AdsControl.ResetStatics();
     }
 }

@@ -97,6 +97,7 @@ public static partial class GameScene
         LabelPair(tts, "TapText", Center, Vector2.Zero, new Vector2(600, 90), "TAP TO START", 64);
         tts.AddComponent<Pulse>();
         game.obj_tts = tts;
+        FirstRunHint.Build(canvas);
 
         game.obj_shop = Button(canvas, "ShopButton", Bottom, new Vector2(-200, 190), new Vector2(220, 110), Orange, "SHOP", 44, () => { }, sounds).SceneObject;
         var map = Button(canvas, "MapButton", Bottom, new Vector2(200, 190), new Vector2(220, 110), Blue, "MAP", 44, game.ClickMap, sounds).SceneObject;

@@ -30,11 +30,12 @@ public static class HazardContent
     public const float SignScale = 0.5f;
 
     /// <summary>Width of the moving wall of a stage.</summary>
-    public static float WallWidth(int stage) => 6f + stage;
+    public static float WallWidth(int stage) => stage == BallGroupDesigns.SteeringStage ? 6f : 6f + stage;
 
     /// <summary>Slide of the moving wall of a stage: at either end of it the far side of the lane is open wider than
-    /// the vehicle's scoop is at that stage.</summary>
-    public static float WallSlide(int stage) => 10f + 2f * stage;
+    /// the vehicle's scoop is at that stage. On the stage whose balls lie at the sides it keeps to the middle, where
+    /// only a vehicle that never steers meets it.</summary>
+    public static float WallSlide(int stage) => stage == BallGroupDesigns.SteeringStage ? 2f : 10f + 2f * stage;
 
     private static readonly Material wallRed = new("WallRed", new Color(0.94f, 0.2f, 0.22f)),
         wallWhite = new("WallWhite", new Color(0.97f, 0.97f, 0.98f)),
