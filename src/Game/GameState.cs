@@ -25,6 +25,7 @@ public static class GameState
         SoundManager_KESTA.ResetStatics();
         Scr_Fade.ResetStatics();
         FirstRunHint.ResetStatics();
+        LossFeedback.ResetStatics();
         AdsControl.ResetStatics();
     }
 }
