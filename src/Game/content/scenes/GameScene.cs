@@ -133,7 +133,8 @@ public static partial class GameScene
         scoreOut.SceneObject.SetActive(false);
         (game.txt_scoreOut, game.txt_score) = (scoreOut, score);
 
-        var grid = Node(canvas, "LevelPanel", Top, new Vector2(0, -92), new Vector2(500, 80));
+        // Left of the score in the top row; the row is long enough for a "New Level" pill and a four-digit score.
+        var grid = Node(canvas, "LevelPanel", Top, new Vector2(-135, -92), new Vector2(500, 80));
         var bar = grid.AddComponent<scr_LevelBar>();
         bar.pref_levelImg = LevelImageTemplate;
         bar.img_first = Badge(grid, "First", Orange);
@@ -234,7 +235,10 @@ public static partial class GameScene
 
     private static Image Badge(SceneObject parent, string name, Color color)
     {
-        var img = Image(Node(parent, name, Center, Vector2.Zero, new Vector2(72, 72)), color, Sprites.Circle);
+        // Round while it holds a number; BadgeFit turns it into a pill for a longer caption.
+        var img = Image(Node(parent, name, Center, Vector2.Zero, new Vector2(72, 72)), color, Sprites.Rounded);
+        img.Type = ImageType.Sliced;
+        img.SceneObject.AddComponent<BadgeFit>();
         var outlined = Label(img.SceneObject, "Text", Center, new Vector2(0, 1), new Vector2(120, 72), "1", 36, TextDark, outline: 3f);
         Label(outlined.SceneObject, "Text", Center, Vector2.Zero, new Vector2(120, 72), "1", 36);
         return img;
