@@ -11,6 +11,8 @@ namespace Game;
 public static class LossFeedback
 {
     private static SceneObject? puff, mark;
+    /// <summary>Half the width of a "−N" in world units.</summary>
+    private const float MarkHalfWidth = 5.5f;
     /// <summary>The "−N" still counting for each hazard.</summary>
     private static readonly Dictionary<Behaviour, LossMark> open = new();
 
@@ -23,7 +25,16 @@ public static class LossFeedback
         SceneObject.Instantiate(Puff, at + new Vector3(0f, 0.6f, 0f), Quaternion.Identity);
         if (open.TryGetValue(hazard, out var m) && m.IsLive && m.Counting) { m.Add(n); return; }
         var p = hazard.Transform.Position;
-        var o = SceneObject.Instantiate(Mark, new Vector3(at.X, p.Y + 4.5f, p.Z), MathX.Euler(25f, 0f, 0f));
+        // Above what goes on there (a blast's fireball too), and not past the picture's edge.
+        float x = at.X;
+        if (Camera.Main is { } cam)
+        {
+            // The picture is about 0.3 of the distance wide either side of the camera; the mark is 5.3 wide each way.
+            var c = cam.Transform.Position;
+            float side = MathF.Max(0f, (p.Z - c.Z) * 0.3f - MarkHalfWidth);
+            x = Math.Clamp(x, c.X - side, c.X + side);
+        }
+        var o = SceneObject.Instantiate(Mark, new Vector3(x, p.Y + 6f, p.Z), MathX.Euler(25f, 0f, 0f));
         var lm = o.GetComponent<LossMark>()!;
         lm.Add(n);
         open[hazard] = lm;
