@@ -93,6 +93,9 @@ public static class Launcher
         if (owner) Log.OpenFile(Path.Combine(Application.PersistentDataPath, "game.log"));
         Log.Info($"{Application.Title} starting; data folder {Application.PersistentDataPath}; seed {o.Seed}");
         var settings = Game.Settings.Load(Application.PersistentDataPath, writable: owner);
+        // Once a player has steered through a stage, the steering hint stays gone in later runs too.
+        Game.FirstRunHint.Seen = settings.HintSeen;
+        Game.FirstRunHint.OnSeen = Game.Settings.SetHintSeen;
         Stream? recordFile = null;
         if (o.Record != null)
         {

@@ -271,11 +271,13 @@ public sealed class DesktopHost : IDisposable
         string line1 = $"{fps} fps  frame {lastFrameMs:F1} ms";
         string line2 = $"update {lastUpdateMs:F1} ms  draw {lastDrawMs:F1} ms";
         string line3 = $"objects {scene.LastObjects}  calls {scene.LastDrawCalls}";
-        int x = Viewport.X + 8, y = Viewport.Y + 8;
-        Raylib.DrawRectangle(x - 4, y - 4, 300, 70, new Raylib_cs.Color(0, 0, 0, 160));
-        Raylib.DrawText(line1, x, y, 20, new Raylib_cs.Color(255, 255, 255, 255));
-        Raylib.DrawText(line2, x, y + 22, 16, new Raylib_cs.Color(220, 220, 220, 255));
-        Raylib.DrawText(line3, x, y + 42, 16, new Raylib_cs.Color(220, 220, 220, 255));
+        // The bottom left corner: below the title's buttons and the end screens' cards, where no game text is.
+        const int width = 250, height = 52;
+        int x = Viewport.X + 6, y = Viewport.Y + Viewport.Height - height - 2;
+        Raylib.DrawRectangle(x - 4, y - 4, width, height, new Raylib_cs.Color(0, 0, 0, 160));
+        Raylib.DrawText(line1, x, y, 16, new Raylib_cs.Color(255, 255, 255, 255));
+        Raylib.DrawText(line2, x, y + 17, 13, new Raylib_cs.Color(220, 220, 220, 255));
+        Raylib.DrawText(line3, x, y + 31, 13, new Raylib_cs.Color(220, 220, 220, 255));
     }
 
     /// <summary>A remembered position is used only when the window's top-left corner would still be on a monitor

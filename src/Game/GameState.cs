@@ -25,6 +25,8 @@ public static class GameState
         scr_Sounds.ResetStatics();
         SoundManager_KESTA.ResetStatics();
         Scr_Fade.ResetStatics();
+        FirstRunHint.ResetStatics();
+        LossFeedback.ResetStatics();
         AdsControl.ResetStatics();
         ADManager.ResetStatics();
         AndroidManager.ResetStatics();

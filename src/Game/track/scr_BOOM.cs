@@ -61,12 +61,16 @@ public class scr_BOOM : Behaviour
         world.Physics.OverlapSphere(centre, radius, hits);
         obj_fire?.SetActive(false);
         float force = stärke / 1000f;
+        int thrown = 0;
         foreach (var c in hits)
         {
-            if (c.SceneObject.Layer == Layers.Track) continue;
-            c.AttachedRigidBody?.AddExplosionForce(force, centre, radius);
+            if (c.SceneObject.Layer == Layers.Track || c.AttachedRigidBody is not { } rb) continue;
+            rb.AddExplosionForce(force, centre, radius);
+            if (c.SceneObject.Tag == Tags.Ball) thrown++;
         }
         hits.Clear();
+        LossFeedback.Lost(this, centre, thrown);
+        LossFeedback.Shake();
         bl_armed = false;
         if (GetComponent<Collider>() is { } own) own.Enabled = false;
         foreach (var r in SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = false;

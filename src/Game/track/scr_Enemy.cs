@@ -27,6 +27,7 @@ public class scr_Enemy : Behaviour
     {
         var o = other.SceneObject;
         if (o.Tag == Tags.Player) return;
+        if (o.Tag == Tags.Ball) LossFeedback.Lost(this, o.Transform.Position);
         o.Transform.Position = Vector3.Zero;
         SceneObject.Destroy(o);
     }

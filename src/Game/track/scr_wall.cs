@@ -48,6 +48,8 @@ public class scr_wall : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var o = other.SceneObject;
-        if (o.Tag != Tags.Player) o.SetActive(false);
+        if (o.Tag == Tags.Player) return;
+        if (o.Tag == Tags.Ball) LossFeedback.Lost(this, o.Transform.Position);
+        o.SetActive(false);
     }
 }

@@ -57,7 +57,14 @@ public class HazardContentTests
                     // Near either end of its sweep it leaves the far side open wider than the vehicle's scoop is on
                     // that stage (the arm tips reach 4.4 × the vehicle's scale either side; it grows 0.25 a stage).
                     float corridor = lane + wall.moveDist / 2f - 0.25f - box!.Size.X / 2f, scoop = 2f * 4.4f * (1.8f + 0.25f * stage);
-                    Assert.True(corridor >= scoop, $"stage {stage}: {corridor:F1} open beside the wall, the scoop is {scoop:F1} wide");
+                    if (stage == BallGroupDesigns.SteeringStage)
+                    {
+                        // Its balls lie at the sides and the wall keeps to the middle: held at the clamp, the scoop's
+                        // inner arm passes clear of the wall's whole sweep.
+                        float sweep = wall.moveDist / 2f + box!.Size.X / 2f, arm = LaneGeometry.Clamp(stage) - 4.4f * LaneGeometry.Scale(stage);
+                        Assert.True(arm > sweep, $"stage {stage}: the wall sweeps to {sweep:F1}, the inner arm at the clamp is at {arm:F1}");
+                    }
+                    else Assert.True(corridor >= scoop, $"stage {stage}: {corridor:F1} open beside the wall, the scoop is {scoop:F1} wide");
                     // It never reaches a ball lying in the group.
                     Assert.All(balls, b => Assert.True(MathF.Abs(b.Y - at.Y) >= box.Size.Z / 2f + 0.625f + 0.5f, $"stage {stage}: ball at {b} in the wall's way at z {at.Y}"));
                 }

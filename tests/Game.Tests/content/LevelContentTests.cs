@@ -8,7 +8,9 @@ namespace Game.Tests;
 
 public class LevelContentTests
 {
-    private static float BallHalfWidth(int stage) => 13f * MathF.Pow(1.125f, stage) - 1f;
+    /// <summary>Balls keep off the track's edges; those of the stage that asks for steering use more of it.</summary>
+    private static float BallHalfWidth(int stage) =>
+        stage == BallGroupDesigns.SteeringStage ? 15f * MathF.Pow(1.125f, stage) - 1.2f : 13f * MathF.Pow(1.125f, stage) - 1f;
 
     private static IEnumerable<(SceneObject Child, string Kind)> Classify(SceneObject group) =>
         group.Transform.Children.Select(t => (t.Owner, t.Owner.Tag switch
@@ -49,6 +51,9 @@ public class LevelContentTests
                         Assert.Equal(0f, p.Y);
                         Assert.InRange(MathF.Abs(p.X), 0f, w);
                         Assert.InRange(MathF.Abs(p.Z), 0f, 80f);
+                        // Beyond what a vehicle driving down the middle pushes: its arms reach 4.3 × its scale
+                        // (2.3 on that stage) either side, and a ball is 0.625 round.
+                        if (stage == BallGroupDesigns.SteeringStage) Assert.True(MathF.Abs(p.X) > 4.3f * 2.3f + 0.625f, $"ball at x {p.X:F2} in the middle");
                         balls.Add(new Vector2(p.X, p.Z));
                         break;
                     case "enemy":

@@ -37,7 +37,31 @@ public class LevelBarTests
         Assert.Equal(n, bar.img_level.Count);
         float half = ((RectTransform)bar.img_last!.Transform).Width / 2;
         Assert.Equal(scr_LevelBar.StageX(n - 1, n) + 20 + half, bar.img_last!.Transform.LocalPosition.X, 3);
-        Assert.Equal(scr_LevelBar.StageX(0, n) - 20 - half, bar.img_first!.Transform.LocalPosition.X, 3);
+        float halfFirst = ((RectTransform)bar.img_first!.Transform).Width / 2;
+        Assert.Equal(scr_LevelBar.StageX(0, n) - 20 - halfFirst, bar.img_first!.Transform.LocalPosition.X, 3);
+
+        // Each badge holds its text (about 0.6 of the type size a character) and the top row's pieces, the score
+        // with four digits among them, neither overlap nor leave the screen's inner 95%.
+        foreach (var badge in new[] { bar.img_first!, bar.img_last! })
+        {
+            var t = Outer(badge);
+            Assert.True(((RectTransform)badge.Transform).Width >= t.Value.Length * 0.6f * t.FontSize + 20f, $"\"{t.Value}\" overflows its badge");
+        }
+        scr_Game.i_score = 1234;
+        s.Frames(1);
+        var rects = new List<(string Name, Rect Rect)>();
+        foreach (var i in bar.img_level) rects.Add(("stage", ((RectTransform)i.Transform).GetScreenRect()));
+        rects.Add(("first", ((RectTransform)bar.img_first!.Transform).GetScreenRect()));
+        rects.Add(("last", ((RectTransform)bar.img_last!.Transform).GetScreenRect()));
+        rects.Add(("score", ((RectTransform)s.Game.txt_scoreOut!.Transform).GetScreenRect()));
+        float w = s.World.Screen.Width;
+        foreach (var (name, r) in rects) Assert.True(r.XMin >= 0.05f * w - 1f && r.XMax <= 0.95f * w + 1f, $"{name} at {r.XMin:F0}..{r.XMax:F0}");
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+            {
+                var (a, b) = (rects[i].Rect, rects[j].Rect);
+                Assert.False(a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax, $"{rects[i].Name} overlaps {rects[j].Name}");
+            }
     }
 
     [Fact]

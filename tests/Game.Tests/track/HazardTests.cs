@@ -14,6 +14,14 @@ public class HazardTests
     public void A_bomb_explodes_once_throws_loose_balls_and_leaves_touched_ones_in_place()
     {
         using var w = new HazardWorld();
+        var cam = w.Build(() =>
+        {
+            var c = new SceneObject("Main Camera").AddComponent<Camera>();
+            c.IsMain = true;
+            c.Transform.Position = new Vector3(0f, 20f, -30f);
+            return c.Transform;
+        });
+        var camRest = cam.Position;
         var (boom, near, side, touched, far, vehicle) = w.Build(() =>
         {
             var g = HazardWorld.Group();
@@ -49,6 +57,13 @@ public class HazardTests
         Assert.False(bomb.GetComponent<Collider>()!.Enabled);
         Assert.All(bomb.GetComponentsInChildren<MeshRenderer>(includeInactive: true), r => Assert.False(r.Enabled));
         Assert.True(boom.ps!.ParticleCount > 50);
+        // Where the balls went: one red "−2" for the two it threw (not the touched or the far one), and a shake.
+        var mark = Assert.Single(w.World.FindAll<LossMark>());
+        Assert.Equal(2, mark.Count);
+        Assert.Equal(LossMark.Minus + "2", mark.text!.Value);
+        Assert.NotEqual(camRest, cam.Position);
+        w.Frames((int)(CameraShake.Seconds * 60) + 2);
+        Assert.Equal(camRest, cam.Position);
 
         // It stays where it went off, and a second touch does nothing.
         w.Frames(60);
@@ -136,6 +151,9 @@ public class HazardTests
         s.Runner.AfterUpdate = _ => { if (!ball.IsDestroyed) lastSeen = ball.Transform.Position; };
         s.Frames(10);
 
+        // A puff where the ball went and a red "−1" over the hazard.
+        Assert.Equal(1, Assert.Single(s.World.FindAll<LossMark>()).Count);
+        Assert.Contains(s.World.LiveObjects, o => o.Name.StartsWith("LossPuff", StringComparison.Ordinal));
         if (kind == "wall") Assert.False(ball.ActiveSelf);
         else
         {

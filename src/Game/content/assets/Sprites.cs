@@ -6,7 +6,7 @@ namespace Game;
 /// <summary>Interface sprites drawn by code once per process: rounded panels, circles and small icons.</summary>
 public static class Sprites
 {
-    private static Sprite? rounded, roundedSmall, circle, gem, vibOn, vibOff, glow;
+    private static Sprite? rounded, roundedSmall, circle, gem, vibOn, vibOff, glow, hand;
 
     /// <summary>White rounded rectangle, nine-sliced so any size keeps its corners.</summary>
     public static Sprite Rounded => rounded ??= RoundedRect(96, 36);
@@ -16,6 +16,7 @@ public static class Sprites
     public static Sprite Gem => gem ??= GemIcon();
     public static Sprite VibOn => vibOn ??= PhoneIcon(true);
     public static Sprite VibOff => vibOff ??= PhoneIcon(false);
+    public static Sprite Hand => hand ??= HandIcon();
 
     private static float Len(float x, float y) => MathF.Sqrt(x * x + y * y);
 
@@ -91,6 +92,28 @@ public static class Sprites
             return MathF.Max(MathF.Max(phone, waves), slash);
         },
         (x, y) => on ? Color.White : new Color(1f, 1f, 1f, 0.85f));
+
+    /// <summary>Distance from (x, y) to the segment a–b.</summary>
+    private static float Segment(float x, float y, float ax, float ay, float bx, float by)
+    {
+        float dx = bx - ax, dy = by - ay;
+        float t = Math.Clamp(((x - ax) * dx + (y - ay) * dy) / (dx * dx + dy * dy), 0f, 1f);
+        return Len(x - ax - t * dx, y - ay - t * dy);
+    }
+
+    /// <summary>A pointing hand, white with a dark edge: the index finger up, the palm below with the thumb out.</summary>
+    private static Sprite HandIcon()
+    {
+        static float Inside(float x, float y)
+        {
+            float finger = 0.15f - Segment(x, y, -0.12f, 0.1f, -0.12f, 0.82f);
+            float knuckles = 0.14f - Segment(x, y, 0.08f, 0.02f, 0.42f, 0.02f);
+            float palm = MathF.Min(0.42f - MathF.Abs(x - 0.12f), 0.36f - MathF.Abs(y + 0.36f)) + 0.05f;
+            float thumb = 0.12f - Segment(x, y, -0.28f, -0.3f, -0.58f, -0.02f);
+            return MathF.Max(MathF.Max(finger, knuckles), MathF.Max(palm, thumb));
+        }
+        return Shape("hand", 128, Inside, (x, y) => Inside(x, y) < 0.07f ? new Color(0.12f, 0.1f, 0.2f) : Color.White);
+    }
 
     private static float WaveArc(float x, float y) => MathF.Min(0.06f - MathF.Abs(x), 0.3f - MathF.Abs(y));
 }

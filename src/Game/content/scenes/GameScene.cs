@@ -84,9 +84,9 @@ public static partial class GameScene
         fade.overlay = overlay;
     }
 
-    /// <summary>Height of the popup lane above the screen's centre (design units): below the basin's counter as the
+    /// <summary>Height of the popup lane from the screen's centre (design units, up is positive): below the basin's counter as the
     /// vehicle stands, above the vehicle.</summary>
-    public const float PopupY = 0f;
+    public const float PopupY = -120f;
     /// <summary>Degrees the game camera looks down.</summary>
     public const float CameraPitch = 31f;
 
@@ -118,6 +118,7 @@ public static partial class GameScene
         LabelPair(tts, "TapText", Center, Vector2.Zero, new Vector2(600, 90), "TAP TO START", 64);
         tts.AddComponent<Pulse>();
         game.obj_tts = tts;
+        FirstRunHint.Build(canvas);
 
         game.obj_shop = Button(canvas, "ShopButton", Bottom, new Vector2(-200, 190), new Vector2(220, 110), Orange, "SHOP", 44, () => { }, sounds).SceneObject;
         var map = Button(canvas, "MapButton", Bottom, new Vector2(200, 190), new Vector2(220, 110), Blue, "MAP", 44, game.ClickMap, sounds).SceneObject;
@@ -143,12 +144,18 @@ public static partial class GameScene
         game.obj_gems = gems;
 
         // ---- in-run ----
-        var scoreOut = Label(canvas, "txt_scoreOut", Top, new Vector2(0, -230), new Vector2(300, 130), "0", 110, TextDark, outline: 8f);
-        var score = Label(scoreOut.SceneObject, "txt_score", Center, Vector2.Zero, new Vector2(300, 130), "0", 110);
+        // The score shares the top row with the level bar, right of it: the basin's counter travels down the picture
+        // from just below that row (as it comes out of the fog) to the stop line, and nothing may cover it. The
+        // score grows from its top right corner when it bounces.
+        var scoreOut = Label(canvas, "txt_scoreOut", new Vector2(1f, 1f), new Vector2(-36, -56), new Vector2(150, 80), "0", 72, TextDark,
+            TextAlignment.MiddleRight, outline: 6f);
+        Rt(scoreOut.SceneObject).Pivot = new Vector2(1f, 1f);
+        var score = Label(scoreOut.SceneObject, "txt_score", Center, Vector2.Zero, new Vector2(150, 80), "0", 72, align: TextAlignment.MiddleRight);
         scoreOut.SceneObject.SetActive(false);
         (game.txt_scoreOut, game.txt_score) = (scoreOut, score);
 
-        var grid = Node(canvas, "LevelPanel", Top, new Vector2(0, -100), new Vector2(500, 80));
+        // Left of the score in the top row; the row is long enough for a "New Level" pill and a four-digit score.
+        var grid = Node(canvas, "LevelPanel", Top, new Vector2(-135, -92), new Vector2(500, 80));
         var bar = grid.AddComponent<scr_LevelBar>();
         bar.pref_levelImg = LevelImageTemplate;
         bar.img_first = Badge(grid, "First", Orange);
@@ -253,7 +260,10 @@ public static partial class GameScene
 
     private static Image Badge(SceneObject parent, string name, Color color)
     {
-        var img = Image(Node(parent, name, Center, Vector2.Zero, new Vector2(72, 72)), color, Sprites.Circle);
+        // Round while it holds a number; BadgeFit turns it into a pill for a longer caption.
+        var img = Image(Node(parent, name, Center, Vector2.Zero, new Vector2(72, 72)), color, Sprites.Rounded);
+        img.Type = ImageType.Sliced;
+        img.SceneObject.AddComponent<BadgeFit>();
         var outlined = Label(img.SceneObject, "Text", Center, new Vector2(0, 1), new Vector2(120, 72), "1", 36, TextDark, outline: 3f);
         Label(outlined.SceneObject, "Text", Center, Vector2.Zero, new Vector2(120, 72), "1", 36);
         return img;

@@ -23,7 +23,11 @@ internal sealed class BallLayout
 
     public BallLayout(int stage) => W = HalfWidth(stage);
 
-    public static float HalfWidth(int stage) => 13f * MathF.Pow(1.125f, stage) - 1f;
+    /// <remarks>On the stage whose balls lie at the sides they may go out nearer the track's edge: the band beside
+    /// the middle needs the room, and the walls stand further out still.</remarks>
+    public static float HalfWidth(int stage) => stage == BallGroupDesigns.SteeringStage
+        ? LaneGeometry.TrackHalf(stage) - 1.2f
+        : 13f * MathF.Pow(1.125f, stage) - 1f;
 
     public BallLayout Add(float x, float z) { Balls.Add(new Vector2(x, z)); return this; }
 
@@ -240,11 +244,48 @@ internal static class BallGroupDesigns
             var features = designs[d];
             int n = Math.Min(features.Length, 4 + stage);
             float slot = (ZTo - ZFrom) / n;
-            for (int i = 0; i < n; i++) features[i](l, new Slot(ZFrom + slot * (i + 0.5f), slot, stage));
+            for (int i = 0; i < n; i++)
+            {
+                int from = l.Balls.Count, enemiesFrom = l.Enemies.Count, bombsFrom = l.Bombs.Count;
+                features[i](l, new Slot(ZFrom + slot * (i + 0.5f), slot, stage));
+                if (stage != SteeringStage) continue;
+                // The first half of the features to one side, the rest to the other; their hazards stand in the
+                // middle, where the balls are not and a vehicle that never steers drives into them.
+                ToSide(l, from, (2 * i < n) == (d % 2 == 0) ? 1 : -1, stage);
+                for (int e = enemiesFrom; e < l.Enemies.Count; e++) l.Enemies[e] = (l.Enemies[e].Kind, l.Enemies[e].At with { X = 0f });
+                for (int b = bombsFrom; b < l.Bombs.Count; b++) l.Bombs[b] = l.Bombs[b] with { X = 0f };
+            }
             list.Add(l.Settle());
         }
         return list;
     }
+
+    /// <summary>The stage whose balls all lie off the middle: the first stage a player who never steers cannot pass.
+    /// Before it a run down the middle wins; the stages after it keep their mixed designs, their hazards and enemies
+    /// asking for steering anyway, and a player who never steers does not get there.</summary>
+    public const int SteeringStage = 2;
+
+    /// <summary>Moves the balls of one feature (from index <paramref name="from"/>) into the band beside the lane's
+    /// edge that the vehicle, driving straight down the middle, neither pushes nor reaches: the feature's shape is
+    /// squeezed across to fit the band, and crowded balls go when the group settles.</summary>
+    private static void ToSide(BallLayout l, int from, int side, int stage)
+    {
+        if (from >= l.Balls.Count) return;
+        float inner = MiddleReach(stage) + 0.4f, outer = l.W;
+        float min = float.MaxValue, max = float.MinValue;
+        for (int i = from; i < l.Balls.Count; i++) { min = MathF.Min(min, l.Balls[i].X); max = MathF.Max(max, l.Balls[i].X); }
+        float k = max - min < 1e-3f ? 0f : (outer - inner) / (max - min);
+        for (int i = from; i < l.Balls.Count; i++)
+        {
+            var b = l.Balls[i];
+            float x = max - min < 1e-3f ? (inner + outer) / 2f : inner + (b.X - min) * k;
+            l.Balls[i] = new Vector2(side * x, b.Y);
+        }
+    }
+
+    /// <summary>How far either side of the middle the vehicle pushes balls at a stage when it never steers: its arms'
+    /// outer faces and a ball's radius.</summary>
+    public static float MiddleReach(int stage) => LaneGeometry.ModelHalfWidth * LaneGeometry.Scale(stage) + 0.625f;
 
     private static float Half(Slot at) => at.Length / 2f - 2f;
 

@@ -22,19 +22,19 @@ public static class HazardContent
     /// <summary>Moving walls appear from this stage on, as the bombs do.</summary>
     public const int FirstWallStage = 2;
     public const float WallSpeed = 2.5f;
-    /// <summary>How far before (and after) its hazard a warning volume reaches along the lane. With the vehicle's
-    /// reach of 18 to 30 units ahead this shows the sign about 0.7 s before the vehicle gets there, and not yet while
-    /// it waits at the start.</summary>
+    /// <summary>How far before (and after) its hazard a warning volume reaches along the lane, as built; in a level
+    /// <see cref="WarnReach"/> sizes it for the hazard's place and the speed there.</summary>
     public const float WarnReach = 28f;
     /// <summary>The sign's own scale: it grows at 2 per second along its scale vector, so it is up in 0.43 s.</summary>
     public const float SignScale = 0.5f;
 
     /// <summary>Width of the moving wall of a stage.</summary>
-    public static float WallWidth(int stage) => 6f + stage;
+    public static float WallWidth(int stage) => stage == BallGroupDesigns.SteeringStage ? 6f : 6f + stage;
 
     /// <summary>Slide of the moving wall of a stage: at either end of it the far side of the lane is open wider than
-    /// the vehicle's scoop is at that stage.</summary>
-    public static float WallSlide(int stage) => 10f + 2f * stage;
+    /// the vehicle's scoop is at that stage. On the stage whose balls lie at the sides it keeps to the middle, where
+    /// only a vehicle that never steers meets it.</summary>
+    public static float WallSlide(int stage) => stage == BallGroupDesigns.SteeringStage ? 2f : 10f + 2f * stage;
 
     private static readonly Material wallRed = new("WallRed", new Color(0.94f, 0.2f, 0.22f)),
         wallWhite = new("WallWhite", new Color(0.97f, 0.97f, 0.98f)),
@@ -227,6 +227,7 @@ public static class HazardContent
         box.Size = new Vector3(60f, 8f, 2f * WarnReach);
         box.Center = new Vector3(0f, 4f, 0f);
         var mark = warn.AddComponent<scr_ExclamationMark>();
+        warn.AddComponent<WarnReach>();
 
         // Seen from either side: a yellow disc with a red rim, the mark going through it.
         var sign = new SceneObject("Sign", warn.Transform) { Tag = Tags.Deko };

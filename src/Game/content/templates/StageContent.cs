@@ -28,6 +28,12 @@ public static class StageContent
     /// vehicle's reach meets it; a deep volume would also take in the basin and the next stage's balls, and every ball
     /// inside it costs a trigger test on every step.</summary>
     public const float StopDepth = 20f;
+    /// <summary>Half the width of the basin's pit in its own units (the builder widens it with the lane): wider than
+    /// the track, so what the scoop throws from the clamp at the lane's edge still lands in it.</summary>
+    public const float PitHalf = 20.5f;
+    /// <summary>Half the width of the gate after the basin (widened with the lane): the grown vehicle at the clamp
+    /// passes between its poles.</summary>
+    public const float GateHalf = 23.5f;
 
     private static readonly Mesh cube = Primitives.Cube(), cylinder = Primitives.Cylinder(20), sphere = Primitives.Sphere(16);
     public static readonly Material Rim = new("rim", new Color(0.96f, 0.96f, 0.98f)), Dark = new("pit", new Color(0.2f, 0.22f, 0.3f)),
@@ -84,24 +90,24 @@ public static class StageContent
         // thrown ball counts as it arrives rather than when it finally drops, and one knocked upwards off the heap
         // against the bridge is still inside; only a ball that leaves over a rim or the bridge is taken off again.
         trigger.Center = new Vector3(0, (CountTop - 5f) / 2f, 0);
-        trigger.Size = new Vector3(30f, CountTop + 5f, 9f);
+        trigger.Size = new Vector3(2f * PitHalf, CountTop + 5f, 9f);
         var cup = cupObj.AddComponent<scr_Cup>();
         var C = cupObj.Transform;
-        Box("Floor", C, new Vector3(0, -5.5f, 0), new Vector3(30, 1, 9), Dark, collider: true);
-        Box("Water", C, new Vector3(0, -3.2f, 0), new Vector3(30, 0.2f, 9), water);
-        Box("FrontWall", C, new Vector3(0, -2.5f, -4.75f), new Vector3(30, 5, 0.5f), wall, collider: true);
-        Box("BackWall", C, new Vector3(0, -2.8f, 4.75f), new Vector3(30, 4.4f, 0.5f), wall, collider: true);
-        Box("SideL", C, new Vector3(-15.25f, -2.5f, 0), new Vector3(0.5f, 5, 9.5f), wall, collider: true);
-        Box("SideR", C, new Vector3(15.25f, -2.5f, 0), new Vector3(0.5f, 5, 9.5f), wall, collider: true);
+        Box("Floor", C, new Vector3(0, -5.5f, 0), new Vector3(2f * PitHalf, 1, 9), Dark, collider: true);
+        Box("Water", C, new Vector3(0, -3.2f, 0), new Vector3(2f * PitHalf, 0.2f, 9), water);
+        Box("FrontWall", C, new Vector3(0, -2.5f, -4.75f), new Vector3(2f * PitHalf, 5, 0.5f), wall, collider: true);
+        Box("BackWall", C, new Vector3(0, -2.8f, 4.75f), new Vector3(2f * PitHalf, 4.4f, 0.5f), wall, collider: true);
+        Box("SideL", C, new Vector3(-PitHalf - 0.25f, -2.5f, 0), new Vector3(0.5f, 5, 9.5f), wall, collider: true);
+        Box("SideR", C, new Vector3(PitHalf + 0.25f, -2.5f, 0), new Vector3(0.5f, 5, 9.5f), wall, collider: true);
         // Raised side rims keep balls that glance off the heap sideways in the pit.
-        Box("RimL", C, new Vector3(-15.25f, RimHeight / 2f, 0), new Vector3(0.9f, RimHeight, 10f), Rim, collider: true);
-        Box("RimR", C, new Vector3(15.25f, RimHeight / 2f, 0), new Vector3(0.9f, RimHeight, 10f), Rim, collider: true);
+        Box("RimL", C, new Vector3(-PitHalf - 0.25f, RimHeight / 2f, 0), new Vector3(0.9f, RimHeight, 10f), Rim, collider: true);
+        Box("RimR", C, new Vector3(PitHalf + 0.25f, RimHeight / 2f, 0), new Vector3(0.9f, RimHeight, 10f), Rim, collider: true);
 
         // The bridge stands at the far rim as a backstop, then turns down across the pit.
         var hinge = new SceneObject("Bridge", C);
         hinge.Transform.LocalPosition = new Vector3(0, 0, 4.5f);
         hinge.Transform.LocalEulerAngles = new Vector3(0, -90, 0);
-        Box("Plank", hinge.Transform, new Vector3(-0.3f, 5f, 0), new Vector3(0.6f, 10f, 30f), bridge, collider: true);
+        Box("Plank", hinge.Transform, new Vector3(-0.3f, 5f, 0), new Vector3(0.6f, 10f, 2f * PitHalf), bridge, collider: true);
         cup.tr_bridge = hinge.Transform;
 
         // The counter stands on the near rim, below the in-run score: large, on a dark plate, so it reads from the
@@ -109,6 +115,7 @@ public static class StageContent
         var label = UiFactory.CreateWorldCanvas("Counter", C, new Vector2(600, 200), 0.045f);
         label.Transform.LocalPosition = new Vector3(0, 3.4f, -4.9f);
         label.Transform.LocalEulerAngles = new Vector3(15, 0, 0);
+        label.AddComponent<CounterView>().group = label.AddComponent<CanvasGroup>();
         var plate = UiFactory.CreateImage("Plate", label.Transform, new Color(0.1f, 0.08f, 0.2f, 0.6f), new Vector2(520, 180), Sprites.Rounded);
         plate.Type = ImageType.Sliced;
         var countOut = UiFactory.CreateText("Count", label.Transform, "0/0", 120, new Vector2(600, 200), Color.White);
@@ -120,7 +127,7 @@ public static class StageContent
 
         // Effects: bursts at the rim corners on success, a glow inside.
         var bursts = new List<ParticleSystem>();
-        foreach (float x in new[] { -13f, 13f })
+        foreach (float x in new[] { 3f - PitHalf, PitHalf - 3f })
         {
             var p = new SceneObject("Burst", C);
             p.Transform.LocalPosition = new Vector3(x, 0.5f, 4f);
@@ -169,14 +176,15 @@ public static class StageContent
         var flag = new SceneObject("Flag", gate.Transform);
         flag.Transform.LocalPosition = new Vector3(0, 16f, 0.5f);
         Box("Sign", flag.Transform, Vector3.Zero, new Vector3(8f, 2.5f, 0.3f), Flag);
-        Cyl("PoleL", gate.Transform, new Vector3(-15.6f, 8f, 0.5f), new Vector3(0.6f, 16f, 0.6f), Rim);
-        Cyl("PoleR", gate.Transform, new Vector3(15.6f, 8f, 0.5f), new Vector3(0.6f, 16f, 0.6f), Rim);
-        Box("Beam", gate.Transform, new Vector3(0, 16f, 0.5f), new Vector3(31.8f, 0.6f, 0.6f), Rim);
+        Cyl("PoleL", gate.Transform, new Vector3(-GateHalf, 8f, 0.5f), new Vector3(0.6f, 16f, 0.6f), Rim);
+        Cyl("PoleR", gate.Transform, new Vector3(GateHalf, 8f, 0.5f), new Vector3(0.6f, 16f, 0.6f), Rim);
+        Box("Beam", gate.Transform, new Vector3(0, 16f, 0.5f), new Vector3(2f * GateHalf + 0.6f, 0.6f, 0.6f), Rim);
 
         // Side walls along the track (the basin's tr_L / tr_R): the builder moves them to the lane edges and
         // stretches them to the track length.
-        cup.tr_L = Wall("WallL", R, -1, wall, top, c);
-        cup.tr_R = Wall("WallR", R, +1, wall, top, c);
+        cup.tr_L = Wall("WallL", R, -1, wall, ground, top, c);
+        cup.tr_R = Wall("WallR", R, +1, wall, ground, top, c);
+        root.AddComponent<LaneEdge>();
 
         // Gate posts at the start of the stage, outside the widest lane.
         foreach (var (side, cubeName, cylName, x) in new[] { ("L", "Cube (2)", "Cylinder (2)", -27f), ("R", "Cube (3)", "Cylinder (1)", 27f) })
@@ -189,11 +197,16 @@ public static class StageContent
         return stage = root;
     }
 
-    private static Transform Wall(string name, Transform parent, int side, Material mat, float top, float c)
+    /// <summary>A side wall node: the wall, its wider part from the stop line on and the step between them, and the
+    /// shoulders of ground out to them. <see cref="LaneEdge"/> sizes them for the stage once it is built.</summary>
+    private static Transform Wall(string name, Transform parent, int side, Material mat, Material ground, float top, float c)
     {
         var w = new SceneObject(name, parent);
         w.Transform.LocalPosition = new Vector3(0, top, 0);
-        Box("Wall", w.Transform, new Vector3(side * 0.5f, 0.9f, 0), new Vector3(1f, 1.8f, c), mat, collider: true);
+        foreach (var part in new[] { "Wall", "Flare", "Step" })
+            Box(part, w.Transform, new Vector3(side * 0.5f, 0.9f, 0), new Vector3(1f, 1.8f, c), mat, collider: true);
+        foreach (var part in new[] { "Shoulder", "ShoulderFlare" })
+            Box(part, w.Transform, new Vector3(side * 0.5f, -0.5f, 0), new Vector3(1f, 1f, c), ground, collider: true);
         return w.Transform;
     }
 
@@ -203,7 +216,8 @@ public static class StageContent
         var o = new SceneObject("Start");
         // Reaches well behind the vehicle so the camera never looks past its back edge.
         o.Transform.Position = new Vector3(0, -0.5f, -15f);
-        o.Transform.LocalScale = new Vector3(30f, 1f, 62f);
+        // As wide as the first stage's walls: its rails' inner faces stand where the clamp lets the model reach.
+        o.Transform.LocalScale = new Vector3(2f * LaneGeometry.WallX(0) / (1f - 0.035f), 1f, 62f);
         o.AddComponent<MeshFilter>().Mesh = cube;
         o.AddComponent<MeshRenderer>().Material = ground;
         o.AddComponent<BoxCollider>();
