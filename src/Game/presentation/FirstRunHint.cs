@@ -32,6 +32,7 @@ public sealed class FirstRunHint : Behaviour
 
     private float runTime, steered, lastX, t;
     private int stage = -1;
+    private scr_Game? game;
 
     /// <summary>Whether it is being shown now (fully or fading).</summary>
     public bool Showing => group != null && group.Alpha > 0f;
@@ -60,7 +61,11 @@ public sealed class FirstRunHint : Behaviour
         TrackSteering();
         bool title = !scr_Game.bl_start && !scr_Game.bl_waitEnd && !scr_Game.won;
         if (scr_Game.bl_start) runTime += Time.DeltaTime;
-        bool show = !Seen && scr_Perm.i_level < Levels && (title || (scr_Game.bl_start && runTime < RunSeconds && steered < SteerUnits));
+        game ??= SceneObject.World?.FindFirst<scr_Game>();
+        // The continue offer is a question of its own: the hint would only show through its card.
+        bool offer = game?.obj_Revive is { ActiveInHierarchy: true };
+        bool show = !Seen && !offer && scr_Perm.i_level < Levels
+            && (title || (scr_Game.bl_start && runTime < RunSeconds && steered < SteerUnits));
         float dt = Time.UnscaledDeltaTime;
         t += dt;
         if (group != null) group.Alpha = MathX.MoveTowards(group.Alpha, show ? 1f : 0f, dt * 5f);

@@ -53,6 +53,21 @@ public class FirstRunHintTests
         Assert.False(FirstRunHint.Seen);
     }
 
+    [Fact]
+    public void It_stays_away_from_the_continue_offer()
+    {
+        using var s = new GameTestScope(seed: 10);
+        var hint = Hint(s.World);
+        Assert.True(hint.Showing);
+        // The offer's card is not quite opaque: the hint would show through it.
+        s.Game.obj_Revive!.SetActive(true);
+        s.Frames(30);
+        Assert.False(hint.Showing);
+        s.Game.obj_Revive.SetActive(false);
+        s.Frames(30);
+        Assert.True(hint.Showing);
+    }
+
     [Theory]
     [InlineData(true, 0)]   // seen in an earlier run of the program
     [InlineData(false, FirstRunHint.Levels)] // past the first levels
