@@ -7,69 +7,57 @@ namespace Game;
 // comes back from the ad manager as an event name: a placement joined with its suffix.
 public partial class scr_Game
 {
-    private const string VideoSuccess = "_video_success", VideoFail = "_video_fail";
-    private const string ReadySuccess = "_ready_success", ReadyFail = "_ready_fail";
 
     // ---- listener registrations and their remove twins ----
     // A fresh delegate for every add and remove: the hub compares receiver and method, not the delegate object.
     private void initEventOpen()
     {
-        EventCenter.Instance.AddListener(s_reviveAd[0] + VideoSuccess, OnReviveVideoSuccess);
-        EventCenter.Instance.AddListener(s_reviveAd[0] + VideoFail, OnReviveVideoFail);
+        EventCenter.Instance.AddAnswers(s_reviveAd[0], "video", OnReviveVideoSuccess, OnReviveVideoFail);
     }
 
     private void removeEventOpen()
     {
-        EventCenter.Instance.RemoveListener(s_reviveAd[0] + VideoSuccess, OnReviveVideoSuccess);
-        EventCenter.Instance.RemoveListener(s_reviveAd[0] + VideoFail, OnReviveVideoFail);
+        EventCenter.Instance.RemoveAnswers(s_reviveAd[0], "video", OnReviveVideoSuccess, OnReviveVideoFail);
     }
 
     private void initEventOpen1()
     {
-        EventCenter.Instance.AddListener(s_gemsAd[0] + VideoSuccess, OnGemsVideoSuccess);
-        EventCenter.Instance.AddListener(s_gemsAd[0] + VideoFail, OnGemsVideoFail);
+        EventCenter.Instance.AddAnswers(s_gemsAd[0], "video", OnGemsVideoSuccess, OnGemsVideoFail);
     }
 
     private void removeEventOpen1()
     {
-        EventCenter.Instance.RemoveListener(s_gemsAd[0] + VideoSuccess, OnGemsVideoSuccess);
-        EventCenter.Instance.RemoveListener(s_gemsAd[0] + VideoFail, OnGemsVideoFail);
+        EventCenter.Instance.RemoveAnswers(s_gemsAd[0], "video", OnGemsVideoSuccess, OnGemsVideoFail);
     }
 
     private void initEventReady()
     {
-        EventCenter.Instance.AddListener(s_reviveAd[0] + ReadySuccess, OnReviveAdReady);
-        EventCenter.Instance.AddListener(s_reviveAd[0] + ReadyFail, OnReviveAdNotReady);
+        EventCenter.Instance.AddAnswers(s_reviveAd[0], "ready", OnReviveAdReady, OnReviveAdNotReady);
     }
 
     private void removeEventReady()
     {
-        EventCenter.Instance.RemoveListener(s_reviveAd[0] + ReadySuccess, OnReviveAdReady);
-        EventCenter.Instance.RemoveListener(s_reviveAd[0] + ReadyFail, OnReviveAdNotReady);
+        EventCenter.Instance.RemoveAnswers(s_reviveAd[0], "ready", OnReviveAdReady, OnReviveAdNotReady);
     }
 
     private void initEventReady1()
     {
-        EventCenter.Instance.AddListener(s_gemsAd[0] + ReadySuccess, OnGemsAdReady);
-        EventCenter.Instance.AddListener(s_gemsAd[0] + ReadyFail, OnGemsAdNotReady);
+        EventCenter.Instance.AddAnswers(s_gemsAd[0], "ready", OnGemsAdReady, OnGemsAdNotReady);
     }
 
     private void removeEventReady1()
     {
-        EventCenter.Instance.RemoveListener(s_gemsAd[0] + ReadySuccess, OnGemsAdReady);
-        EventCenter.Instance.RemoveListener(s_gemsAd[0] + ReadyFail, OnGemsAdNotReady);
+        EventCenter.Instance.RemoveAnswers(s_gemsAd[0], "ready", OnGemsAdReady, OnGemsAdNotReady);
     }
 
     private static void initEventReady2()
     {
-        EventCenter.Instance.AddListener(s_winAd[0] + ReadySuccess, OnWinAdReady);
-        EventCenter.Instance.AddListener(s_winAd[0] + ReadyFail, OnWinAdNotReady);
+        EventCenter.Instance.AddAnswers(s_winAd[0], "ready", OnWinAdReady, OnWinAdNotReady);
     }
 
     private static void removeEventReady2()
     {
-        EventCenter.Instance.RemoveListener(s_winAd[0] + ReadySuccess, OnWinAdReady);
-        EventCenter.Instance.RemoveListener(s_winAd[0] + ReadyFail, OnWinAdNotReady);
+        EventCenter.Instance.RemoveAnswers(s_winAd[0], "ready", OnWinAdReady, OnWinAdNotReady);
     }
 
     // ---- queries ----

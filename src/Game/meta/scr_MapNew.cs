@@ -372,26 +372,22 @@ public class scr_MapNew : Behaviour
 
     public void initEventOpen()
     {
-        EventCenter.Instance.AddListener(AdName + "_video_success", new EventCallback(OnVideoSuccess));
-        EventCenter.Instance.AddListener(AdName + "_video_fail", new EventCallback(OnVideoFail));
+        EventCenter.Instance.AddAnswers(AdName, "video", OnVideoSuccess, OnVideoFail);
     }
 
     public void removeEventOpen()
     {
-        EventCenter.Instance.RemoveListener(AdName + "_video_success", new EventCallback(OnVideoSuccess));
-        EventCenter.Instance.RemoveListener(AdName + "_video_fail", new EventCallback(OnVideoFail));
+        EventCenter.Instance.RemoveAnswers(AdName, "video", OnVideoSuccess, OnVideoFail);
     }
 
     public void initEventReady()
     {
-        EventCenter.Instance.AddListener(AdName + "_ready_success", new EventCallback(OnAdReadySuccess));
-        EventCenter.Instance.AddListener(AdName + "_ready_fail", new EventCallback(OnAdReadyFail));
+        EventCenter.Instance.AddAnswers(AdName, "ready", OnAdReadySuccess, OnAdReadyFail);
     }
 
     public void removeEventReady()
     {
-        EventCenter.Instance.RemoveListener(AdName + "_ready_success", new EventCallback(OnAdReadySuccess));
-        EventCenter.Instance.RemoveListener(AdName + "_ready_fail", new EventCallback(OnAdReadyFail));
+        EventCenter.Instance.RemoveAnswers(AdName, "ready", OnAdReadySuccess, OnAdReadyFail);
     }
 
     // ---- labels ----

@@ -440,26 +440,22 @@ public class scr_Shop : Behaviour
     // ---------------------------------------------------------------- registrations
     public void initEventOpen()
     {
-        EventCenter.Instance.AddListener(adNames[0] + "_video_success", new EventCallback(OnVideoSuccess));
-        EventCenter.Instance.AddListener(adNames[0] + "_video_fail", new EventCallback(OnVideoFail));
+        EventCenter.Instance.AddAnswers(adNames[0], "video", OnVideoSuccess, OnVideoFail);
     }
 
     public void removeEventOpen()
     {
-        EventCenter.Instance.RemoveListener(adNames[0] + "_video_success", new EventCallback(OnVideoSuccess));
-        EventCenter.Instance.RemoveListener(adNames[0] + "_video_fail", new EventCallback(OnVideoFail));
+        EventCenter.Instance.RemoveAnswers(adNames[0], "video", OnVideoSuccess, OnVideoFail);
     }
 
     public void initEventReady()
     {
-        EventCenter.Instance.AddListener(adNames[0] + "_ready_success", new EventCallback(OnAdReadySuccess));
-        EventCenter.Instance.AddListener(adNames[0] + "_ready_fail", new EventCallback(OnAdReadyFail));
+        EventCenter.Instance.AddAnswers(adNames[0], "ready", OnAdReadySuccess, OnAdReadyFail);
     }
 
     public void removeEventReady()
     {
-        EventCenter.Instance.RemoveListener(adNames[0] + "_ready_success", new EventCallback(OnAdReadySuccess));
-        EventCenter.Instance.RemoveListener(adNames[0] + "_ready_fail", new EventCallback(OnAdReadyFail));
+        EventCenter.Instance.RemoveAnswers(adNames[0], "ready", OnAdReadySuccess, OnAdReadyFail);
     }
 
     public void InitEVSkinTryOver()

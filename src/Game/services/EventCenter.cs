@@ -55,6 +55,23 @@ public sealed class EventCenter
         entries.Remove(entry);
     }
 
+    /// <summary>The name of one answer to an ad request: <paramref name="kind"/> is "video" (the end of a video) or
+    /// "ready" (whether one can be shown).</summary>
+    public static string Answer(string placement, string kind, bool success) => placement + "_" + kind + (success ? "_success" : "_fail");
+
+    /// <summary>Listens to both answers of one kind of request for a placement.</summary>
+    public void AddAnswers(string placement, string kind, EventCallback success, EventCallback fail)
+    {
+        AddListener(Answer(placement, kind, true), success);
+        AddListener(Answer(placement, kind, false), fail);
+    }
+
+    public void RemoveAnswers(string placement, string kind, EventCallback success, EventCallback fail)
+    {
+        RemoveListener(Answer(placement, kind, true), success);
+        RemoveListener(Answer(placement, kind, false), fail);
+    }
+
     /// <summary>Calls every callback under the name. A throwing callback stops the rest and reaches the caller.</summary>
     public void Dispatch(string name, object? argument = null)
     {
