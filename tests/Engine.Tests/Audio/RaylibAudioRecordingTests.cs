@@ -16,18 +16,18 @@ public unsafe class RaylibAudioRecordingTests
     private static readonly float[] recording = new float[Frames * 2];
     private static volatile int recorded = Frames; // full: nothing is taken until a recording starts
     private static volatile int mixes;
-    private static volatile bool metering;
-    private static double energy;
+    // Every sample's energy since the first mix. Only the audio thread writes it: a reset from the test thread could
+    // land between the callback's load and store and be overwritten by the old sum, so a measurement is a difference.
+    private static double heard;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Record(void* data, uint frames)
     {
         mixes++;
-        if (metering)
-        {
-            var mix = new ReadOnlySpan<float>(data, (int)frames * 2);
-            for (int i = 0; i < mix.Length; i += 2) energy += mix[i] * mix[i];
-        }
+        var mix = new ReadOnlySpan<float>(data, (int)frames * 2);
+        double sum = heard;
+        for (int i = 0; i < mix.Length; i += 2) sum += mix[i] * mix[i];
+        Volatile.Write(ref heard, sum);
         int at = recorded, n = Math.Min((int)frames, Frames - at);
         if (n <= 0) return;
         new ReadOnlySpan<float>(data, n * 2).CopyTo(recording.AsSpan(at * 2));
@@ -53,12 +53,11 @@ public unsafe class RaylibAudioRecordingTests
     /// is over within a fraction of a millisecond at the null device's pace, so what matters is all of it).</summary>
     private static double EnergyOf(Action start)
     {
-        energy = 0;
-        metering = true;
+        // The mix is silent on either side, so whatever the audio thread adds while these are read is zero.
+        double before = Volatile.Read(ref heard);
         start();
         Silence();
-        metering = false;
-        return energy;
+        return Volatile.Read(ref heard) - before;
     }
 
     /// <summary>Waits until everything playing has rung out.</summary>
