@@ -23,6 +23,20 @@ public class Transform
 
     public SceneObject Owner { get; internal set; } = null!;
 
+    /// <summary>Where a change of this transform (or of its object's layer) is noted, once until the list is taken:
+    /// set by physics for transforms that carry a body or a collider, so a step looks only at what moved.</summary>
+    internal MoveNotices? moveNotices;
+    /// <summary>Whether this transform is in <see cref="moveNotices"/> already.</summary>
+    internal bool moveNoted;
+
+    /// <summary>Notes this transform for its watcher, if it has one and is not noted yet.</summary>
+    internal void NoteMoved()
+    {
+        if (moveNotices == null || moveNoted) return;
+        moveNoted = true;
+        moveNotices.Moved.Add(this);
+    }
+
     protected internal Transform() { WorldVersion = ++versionCounter; }
 
     public Transform? Parent => parent;
@@ -218,9 +232,17 @@ public class Transform
     {
         worldDirty = true;
         WorldVersion = ++versionCounter;
+        if (moveNotices != null && !moveNoted) NoteMoved();
         for (int i = 0; i < children.Count; i++) children[i].Changed();
         OnChanged();
     }
 
     protected virtual void OnChanged() { }
 }
+
+/// <summary>Transforms that changed since their watcher last took the list (see <see cref="Transform.NoteMoved"/>).</summary>
+internal sealed class MoveNotices
+{
+    public readonly List<Transform> Moved = new();
+}
+

@@ -188,7 +188,7 @@ public sealed class PhysicsWorld
         Profile?.Lap(StepProfile.Part.Jitter);
         LastSubsteps = k;
         StepCount++;
-        sync.WriteBack();
+        sync.WriteBack(jw);
         if (Profile != null) { Profile.Lap(StepProfile.Part.WriteBack); Profile.Steps++; }
     }
 
