@@ -66,6 +66,8 @@ public sealed class DesktopHost : IDisposable
         showStats = options.ShowStats;
         world.CalmAfterSceneLoad = true;
         if (DisplayCheck.Problem() is { } noDisplay) throw new NoDisplayException(noDisplay);
+        // On another core while the window opens and the first frames are drawn.
+        Engine.Physics.PhysicsWarmUp.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;

@@ -37,7 +37,7 @@ public class Transform
         moveNotices.Moved.Add(this);
     }
 
-    protected internal Transform() { WorldVersion = ++versionCounter; }
+    protected internal Transform() { WorldVersion = Interlocked.Increment(ref versionCounter); }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -231,7 +231,7 @@ public class Transform
     protected void Changed()
     {
         worldDirty = true;
-        WorldVersion = ++versionCounter;
+        WorldVersion = Interlocked.Increment(ref versionCounter); // worlds on other threads share the count
         if (moveNotices != null && !moveNoted) NoteMoved();
         for (int i = 0; i < children.Count; i++) children[i].Changed();
         OnChanged();
