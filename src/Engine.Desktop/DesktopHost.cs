@@ -111,6 +111,10 @@ public sealed class DesktopHost : IDisposable
     {
         int limit = options.Frames;
         using var log = options.FrameLog != null ? FrameLogWriter.Open(options.FrameLog) : null;
+        // The characters of the texts the scene holds now, rasterised on a pool thread while the first frame's 3D
+        // part is drawn: that frame then only uploads the atlas.
+        foreach (var text in world.FindAll<Text>()) font.Require(text.Value);
+        font.BakeAhead();
         while (!ShouldClose)
         {
             bool last = limit > 0 && FramesRun + 1 >= limit;
