@@ -16,10 +16,10 @@ public class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
 
-    private static ulong versionCounter;
-    /// <summary>Changes whenever this transform's world placement changes, directly or through an ancestor.
-    /// Physics uses it to notice moved colliders and teleported bodies.</summary>
-    public ulong WorldVersion { get; private set; }
+    /// <summary>Changes whenever this transform's world placement changes, directly or through an ancestor (a count of
+    /// this transform's own changes: compare it only with an earlier value of the same transform). Physics uses it to
+    /// notice moved colliders and teleported bodies.</summary>
+    public ulong WorldVersion { get; private set; } = 1;
 
     public SceneObject Owner { get; internal set; } = null!;
 
@@ -37,7 +37,7 @@ public class Transform
         moveNotices.Moved.Add(this);
     }
 
-    protected internal Transform() { WorldVersion = Interlocked.Increment(ref versionCounter); }
+    protected internal Transform() { }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -128,6 +128,24 @@ public class Transform
     }
 
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { Rotation = rot; Position = pos; }
+
+    /// <summary>What setting <see cref="Rotation"/> and then <see cref="Position"/> does, announced as one change
+    /// (physics writes every awake body's pose so after each step).</summary>
+    internal void SetWorldPose(Vector3 pos, Quaternion rot)
+    {
+        if (parent == null)
+        {
+            localRotation_ = Quaternion.Normalize(rot);
+            localPosition_ = pos;
+        }
+        else
+        {
+            localRotation_ = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+            Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inv);
+            localPosition_ = Vector3.Transform(pos, inv);
+        }
+        Changed();
+    }
 
     public void Translate(Vector3 delta) => Position += delta;
 
@@ -231,7 +249,7 @@ public class Transform
     protected void Changed()
     {
         worldDirty = true;
-        WorldVersion = Interlocked.Increment(ref versionCounter); // worlds on other threads share the count
+        WorldVersion++;
         if (moveNotices != null && !moveNoted) NoteMoved();
         for (int i = 0; i < children.Count; i++) children[i].Changed();
         OnChanged();

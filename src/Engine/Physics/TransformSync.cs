@@ -122,8 +122,7 @@ internal sealed class TransformSync(BodyRegistry registry, LayerMatrix layers, L
             var shapes = rb.shapes!;
             Mute(t);
             for (int s = 0; s < shapes.Count; s++) Mute(shapes[s].Transform);
-            t.Rotation = jb.Orientation;
-            t.Position = jb.Position;
+            t.SetWorldPose(jb.Position, jb.Orientation);
             for (int m = 0; m < muted.Count; m++) muted[m].moveNoted = false;
             muted.Clear();
             rb.syncedVersion = t.WorldVersion;
