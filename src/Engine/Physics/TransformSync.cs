@@ -17,7 +17,6 @@ internal sealed class TransformSync(BodyRegistry registry, LayerMatrix layers, L
 {
     private readonly List<RigidBody> movedBodies = new();
     private readonly List<Collider> movedColliders = new();
-    private readonly List<Transform> muted = new();
 
     /// <summary>Brings Jitter up to date with transforms moved by game code and with layer changes.</summary>
     public void Pull()
@@ -107,9 +106,9 @@ internal sealed class TransformSync(BodyRegistry registry, LayerMatrix layers, L
         return MathF.Abs(dot) >= 1f - 1e-7f;
     }
 
-    /// <summary>After a step: every awake body's pose to its transform. Those writes are no news to the next pull
-    /// (the body and its own colliders are where Jitter has them), so they are not noted; a body further down the
-    /// hierarchy that the write moved still is.</summary>
+    /// <summary>After a step: every awake body's pose to its transform. That write is no news to the next pull, so the
+    /// body's own transform is not noted for it; colliders and bodies further down the hierarchy still are (a
+    /// collider of this body then finds its version synced already).</summary>
     public void WriteBack(Jitter2.World jw)
     {
         var all = jw.RigidBodies;
@@ -119,23 +118,14 @@ internal sealed class TransformSync(BodyRegistry registry, LayerMatrix layers, L
             var jb = all[i];
             if (jb.Tag is not RigidBody rb) continue;
             var t = rb.Transform;
-            var shapes = rb.shapes!;
-            Mute(t);
-            for (int s = 0; s < shapes.Count; s++) Mute(shapes[s].Transform);
+            bool noted = t.moveNoted;
+            t.moveNoted = true;
             t.SetWorldPose(jb.Position, jb.Orientation);
-            for (int m = 0; m < muted.Count; m++) muted[m].moveNoted = false;
-            muted.Clear();
+            t.moveNoted = noted;
             rb.syncedVersion = t.WorldVersion;
             // The write moved the body's colliders too; that is not a change to sync back.
+            var shapes = rb.shapes!;
             for (int s = 0; s < shapes.Count; s++) shapes[s].syncedVersion = shapes[s].Transform.WorldVersion;
         }
-    }
-
-    /// <summary>Keeps <paramref name="t"/> from being noted until the write is over (unless it is noted already).</summary>
-    private void Mute(Transform t)
-    {
-        if (t.moveNoted) return;
-        t.moveNoted = true;
-        muted.Add(t);
     }
 }
