@@ -67,6 +67,8 @@ public sealed class DesktopHost : IDisposable
         showStats = options.ShowStats;
         world.CalmAfterSceneLoad = true;
         if (DisplayCheck.Problem() is { } noDisplay) throw new NoDisplayException(noDisplay);
+        // On another core while the window opens and the first frames are drawn.
+        Engine.Physics.PhysicsWarmUp.Start();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -105,9 +107,41 @@ public sealed class DesktopHost : IDisposable
     {
         static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
         Raylib.BeginDrawing();
+        // The first cover goes out at once; a later one first draws the warm-up scene, which the clear then hides.
+        if (coversPresented++ == 1) WarmDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(B(color.r), B(color.g), B(color.b), (byte)255));
         Raylib.EndDrawing();
         if (startupMarks != null && startupMarks.AfterPresent(world, Viewport)) startupMarks = null;
+    }
+
+    private int coversPresented;
+
+    /// <summary>Draws the engine's demo scene once (a few balls, meshes of every kind, particles, a trail, the
+    /// interface's images) through the real renderers: the first draw of each kind compiles code and the software
+    /// renderer's shader variants, which would otherwise all land in the game's first frame. Runs while the
+    /// game's content is still being generated, on a world of its own.</summary>
+    private void WarmDrawing()
+    {
+        var previous = World.Current;
+        var warm = new World();
+        try
+        {
+            warm.MakeCurrent();
+            Demo.DemoScene.Register(warm, balls: 24);
+            warm.Scenes.LoadNow(0);
+            warm.Screen.Width = world.Screen.Width;
+            warm.Screen.Height = world.Screen.Height;
+            RenderList.SetAspects(warm, warm.Screen.Width / (float)warm.Screen.Height);
+            warm.RunFrame(1f / 60f);
+            scene.Draw(warm, Viewport, Raylib.GetScreenHeight());
+            ui.Draw(warm, Viewport, withText: false); // text would bake the font before the game's characters are known
+            Rlgl.DrawRenderBatchActive();
+        }
+        catch (Exception e) { Log.Warn($"drawing warm-up failed: {e.Message}"); }
+        finally
+        {
+            if (previous != null) previous.MakeCurrent(); else World.ClearCurrent();
+        }
     }
 
     /// <summary>Runs frames until the window closes (or the frame count or screenshot says stop). Returns the exit code.</summary>
@@ -115,6 +149,10 @@ public sealed class DesktopHost : IDisposable
     {
         int limit = options.Frames;
         using var log = options.FrameLog != null ? FrameLogWriter.Open(options.FrameLog) : null;
+        // The characters of the texts the scene holds now, rasterised on a pool thread while the first frame's 3D
+        // part is drawn: that frame then only uploads the atlas.
+        foreach (var text in world.FindAll<Text>()) font.Require(text.Value);
+        font.BakeAhead();
         while (!ShouldClose)
         {
             bool last = limit > 0 && FramesRun + 1 >= limit;

@@ -106,13 +106,70 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public bool Has(int codepoint) => baked.Contains(codepoint);
 
-    /// <summary>Builds (or rebuilds) the atlas when new characters were registered.</summary>
+    /// <summary>Builds (or rebuilds) the atlas when new characters were registered. An atlas rasterised ahead
+    /// (<see cref="BakeAhead"/>) for exactly the characters registered now is only uploaded.</summary>
     public void Update()
     {
+        if (ahead is { } pending)
+        {
+            ahead = null;
+            var (found, raster, notes) = pending.Work.Result; // started before the frame's 3D drawing; normally done
+            faces ??= found;
+            WriteNotes(notes);
+            if (raster != null && pending.Version == FontGlyphs.Version) { Upload(raster); Version = pending.Version; return; }
+            raster?.Free();
+        }
         if (Version == FontGlyphs.Version && Loaded) return;
-        faces ??= FindFaces();
-        Build(FontGlyphs.All());
+        var log = new List<(bool Warn, string Text)>();
+        faces ??= FindFaces(log);
+        var built = Raster(faces, FontGlyphs.All(), missingReported, log);
+        WriteNotes(log);
+        if (built != null) Upload(built);
+        else if (!Loaded) { Font = Raylib.GetFontDefault(); Loaded = true; }
         Version = FontGlyphs.Version;
+    }
+
+    /// <summary>Starts finding the faces and rasterising the characters registered so far on a pool thread, so that
+    /// the first interface frame only uploads the atlas. Only the CPU half of raylib's font code runs there.</summary>
+    public void BakeAhead()
+    {
+        if (ahead != null || Loaded) return;
+        int version = FontGlyphs.Version;
+        var wanted = FontGlyphs.All();
+        var reported = new HashSet<int>(missingReported);
+        var known = faces;
+        ahead = (version, Task.Run(() =>
+        {
+            var notes = new List<(bool Warn, string Text)>();
+            var found = known ?? FindFaces(notes);
+            return (found, Raster(found, wanted, reported, notes), notes);
+        }));
+    }
+
+    private (int Version, Task<((string Path, byte[] Data, HashSet<int> Has)[], Rastered?, List<(bool Warn, string Text)>)> Work)? ahead;
+
+    private static void WriteNotes(List<(bool Warn, string Text)> notes)
+    {
+        foreach (var (warn, text) in notes)
+            if (warn) Log.Warn(text); else Log.Info(text);
+    }
+
+    /// <summary>Glyph images and the packed atlas image in raylib's memory, not yet on the GPU.</summary>
+    private sealed class Rastered
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public int Count;
+        public List<int> Missing = new();
+
+        public void Free()
+        {
+            for (int i = 0; i < Count; i++) Raylib.UnloadImage(Glyphs[i].Image);
+            Raylib.MemFree(Glyphs);
+            Raylib.MemFree(Recs);
+            Raylib.UnloadImage(Atlas);
+        }
     }
 
     /// <summary>Registers characters met while drawing that the atlas lacks; the next <see cref="Update"/> bakes them.</summary>
@@ -126,18 +183,20 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    private static (string, byte[], HashSet<int>)[] FindFaces()
+    /// <summary>The faces to bake from. What is worth logging goes to <paramref name="notes"/> (warning or not), for
+    /// the main thread to write: this may run on a pool thread.</summary>
+    private static (string, byte[], HashSet<int>)[] FindFaces(List<(bool Warn, string Text)> notes)
     {
         var list = new List<(string, byte[], HashSet<int>)>();
         foreach (var patterns in new[] { PrimaryPatterns, FallbackPatterns })
         {
             foreach (var pattern in patterns)
             {
-                var path = FcMatch(pattern);
+                var path = FcMatch(pattern, notes);
                 if (path == null) continue;
                 if (path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otc", StringComparison.OrdinalIgnoreCase))
                 {
-                    Log.Warn($"font '{path}' is a collection, which the font loader cannot read; skipping it");
+                    notes.Add((true, $"font '{path}' is a collection, which the font loader cannot read; skipping it"));
                     continue;
                 }
                 if (list.Any(f => f.Item1 == path)) break;
@@ -145,19 +204,19 @@ internal sealed unsafe class FontAtlas : IDisposable
                 {
                     var data = File.ReadAllBytes(path);
                     var has = TrueTypeCmap.Codepoints(data);
-                    if (has.Count == 0) { Log.Warn($"font '{path}' maps no characters; skipping it"); continue; }
+                    if (has.Count == 0) { notes.Add((true, $"font '{path}' maps no characters; skipping it")); continue; }
                     list.Add((path, data, has));
-                    Log.Info($"font: {path} ({has.Count} characters)");
+                    notes.Add((false, $"font: {path} ({has.Count} characters)"));
                     break;
                 }
-                catch (IOException e) { Log.Warn($"cannot read font '{path}': {e.Message}"); }
+                catch (IOException e) { notes.Add((true, $"cannot read font '{path}': {e.Message}")); }
             }
         }
-        if (list.Count == 0) Log.Warn("no TrueType font found through fontconfig; the interface uses raylib's small built-in font");
+        if (list.Count == 0) notes.Add((true, "no TrueType font found through fontconfig; the interface uses raylib's small built-in font"));
         return list.ToArray();
     }
 
-    private static string? FcMatch(string pattern)
+    private static string? FcMatch(string pattern, List<(bool Warn, string Text)> notes)
     {
         if (Fontconfig.Shared is { } fc) return fc.Match(pattern) is { } file && File.Exists(file) ? file : null;
         try
@@ -171,31 +230,29 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Log.WarnOnce("fc-match", $"fontconfig (fc-match) is not available: {e.Message}");
+            notes.Add((true, $"fontconfig (fc-match) is not available: {e.Message}"));
             return null;
         }
     }
 
-    private void Build(int[] wanted)
+    /// <summary>The CPU half of a bake: each wanted character rasterised from the first face that has it and packed
+    /// into one atlas image, in raylib's memory. Touches no GPU state and no instance state, so it may run on a pool
+    /// thread; null when nothing could be rasterised. Characters no face has and that are not in
+    /// <paramref name="reported"/> are noted for the main thread to report.</summary>
+    private static Rastered? Raster((string Path, byte[] Data, HashSet<int> Has)[] faces, int[] wanted, HashSet<int> reported, List<(bool Warn, string Text)> notes)
     {
-        if (faces == null || faces.Length == 0)
-        {
-            if (!Loaded) { Font = Raylib.GetFontDefault(); Loaded = true; }
-            return;
-        }
-        // Each character from the first face that has it.
+        var result = new Rastered();
+        if (faces.Length == 0) return null;
         var perFace = new List<int>[faces.Length];
         for (int i = 0; i < faces.Length; i++) perFace[i] = new List<int>();
-        var missing = new List<int>();
         foreach (int cp in wanted)
         {
             int f = Array.FindIndex(faces, x => x.Has.Contains(cp));
             if (f >= 0) perFace[f].Add(cp);
-            else if (cp != 0xA0 && cp != 0xAD) missing.Add(cp);
+            else if (cp != 0xA0 && cp != 0xAD && !reported.Contains(cp)) result.Missing.Add(cp);
         }
-        var newMissing = missing.Where(missingReported.Add).ToList();
-        if (newMissing.Count > 0)
-            Log.Warn($"no installed font has {newMissing.Count} character(s) the game shows ({string.Join(" ", newMissing.Take(12).Select(c => $"U+{c:X4}"))}); they draw as '?'. Install fonts-droid-fallback for CJK.");
+        if (result.Missing.Count > 0)
+            notes.Add((true, $"no installed font has {result.Missing.Count} character(s) the game shows ({string.Join(" ", result.Missing.Take(12).Select(c => $"U+{c:X4}"))}); they draw as '?'. Install fonts-droid-fallback for CJK."));
 
         var parts = new List<(nint Glyphs, int Count)>();
         int total = 0;
@@ -207,11 +264,11 @@ internal sealed unsafe class FontAtlas : IDisposable
             fixed (byte* data = faces[i].Data)
             fixed (int* c = cps)
                 g = Raylib.LoadFontData(data, faces[i].Data.Length, BaseSize, c, cps.Length, FontType.Default);
-            if (g == null) { Log.Warn($"font '{faces[i].Path}' could not be rasterised"); continue; }
+            if (g == null) { notes.Add((true, $"font '{faces[i].Path}' could not be rasterised")); continue; }
             parts.Add(((nint)g, cps.Length));
             total += cps.Length;
         }
-        if (total == 0) { if (!Loaded) { Font = Raylib.GetFontDefault(); Loaded = true; } return; }
+        if (total == 0) return null;
 
         // One glyph array for the font, in raylib's memory so UnloadFont frees it with the images.
         var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(total * sizeof(GlyphInfo)));
@@ -223,17 +280,27 @@ internal sealed unsafe class FontAtlas : IDisposable
             Raylib.MemFree((void*)glyphs); // the images now belong to the merged array
         }
         Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(merged, &recs, total, BaseSize, Padding, 0);
+        result.Atlas = Raylib.GenImageFontAtlas(merged, &recs, total, BaseSize, Padding, 0);
+        result.Glyphs = merged;
+        result.Recs = recs;
+        result.Count = total;
+        return result;
+    }
+
+    /// <summary>The GPU half, on the main thread: the atlas image becomes the font's texture and replaces the old font.</summary>
+    private void Upload(Rastered r)
+    {
+        foreach (int cp in r.Missing) missingReported.Add(cp);
         var font = new Font
         {
             BaseSize = BaseSize,
-            GlyphCount = total,
+            GlyphCount = r.Count,
             GlyphPadding = Padding,
-            Glyphs = merged,
-            Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlas),
+            Glyphs = r.Glyphs,
+            Recs = r.Recs,
+            Texture = Raylib.LoadTextureFromImage(r.Atlas),
         };
-        Raylib.UnloadImage(atlas);
+        Raylib.UnloadImage(r.Atlas);
         // Bilinear: text is drawn at most a few times smaller than the atlas, and trilinear sampling costs the
         // software renderer noticeably more.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -243,8 +310,8 @@ internal sealed unsafe class FontAtlas : IDisposable
         Font = font;
         Loaded = true;
         baked.Clear();
-        for (int i = 0; i < total; i++) baked.Add(merged[i].Value);
-        if (Version >= 0) Log.Info($"font atlas rebuilt with {total} glyphs ({tex.Width}×{tex.Height})");
+        for (int i = 0; i < r.Count; i++) baked.Add(r.Glyphs[i].Value);
+        if (Version >= 0) Log.Info($"font atlas rebuilt with {r.Count} glyphs ({tex.Width}×{tex.Height})");
     }
 
     public void Dispose()

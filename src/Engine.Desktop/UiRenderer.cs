@@ -37,12 +37,17 @@ internal sealed class UiRenderer
 
     public UiRenderer(GpuCache cache, FontAtlas font) { this.cache = cache; this.font = font; }
 
-    public void Draw(World world, Viewport viewport)
+    /// <summary>Submits the world's interface draw list. Without <paramref name="withText"/> only images are drawn
+    /// and the font is left alone (the start-up warm-up draws so).</summary>
+    public void Draw(World world, Viewport viewport, bool withText = true)
     {
         world.UI.CollectDrawItems(items);
         if (items.Count == 0) return;
-        foreach (var it in items) if (it.Text is { } t) font.Require(t.Value);
-        font.Update();
+        if (withText)
+        {
+            foreach (var it in items) if (it.Text is { } t) font.Require(t.Value);
+            font.Update();
+        }
 
         buttonCache.Clear();
         (layouts, layoutsBefore) = (layoutsBefore, layouts);
@@ -55,7 +60,7 @@ internal sealed class UiRenderer
             var (centre, scale) = PressShrink(it);
             var q = Shrink(it.Quad, offset, centre + offset, scale);
             if (it.Image is { } img) DrawImage(img, it, q, scale);
-            else if (it.Text is { } text) DrawText(text, it, q, scale);
+            else if (withText && it.Text is { } text) DrawText(text, it, q, scale);
         }
         Raylib.EndScissorMode();
         Rlgl.DrawRenderBatchActive();

@@ -24,6 +24,7 @@ public class CommandLineTests
         { "--headless maybe", 2, "maybe" },
         { "--screenshot <empty> --frames 3", 2, "--screenshot needs a file path" },
         { "--screenshot shot.png", 2, "--screenshot needs --frames N" },
+        { "--frame-log <empty>", 2, "--frame-log needs a file path" },
         { "--demo yes", 2, "yes" },
         { "--autoplay yes", 2, "yes" },
         { "--show nope", 2, "--show takes title, win, fail, continue, shop, islands, map, settings or pause, not 'nope'" },
@@ -58,6 +59,8 @@ public class CommandLineTests
         { "--headless --fullscreen", 2, "--fullscreen needs a window" },
         { "--headless --msaa", 2, "--msaa needs a window" },
         { "--headless --screenshot a.png --frames 3", 2, "--screenshot needs a window" },
+        { "--headless --frame-log frames.tsv", 2, "--frame-log needs a window; it cannot be combined with --headless" },
+        { "--save-info --frame-log frames.tsv", 2, "cannot be combined with --frame-log" },
         { "--demo --levels 2", 2, "--levels needs the game; it cannot be combined with --demo" },
         { "--host android", 2, "--host takes sim or sim:OPTION" },
         { "--host sim:icons=x", 2, "--host: 'icons=x' is not an option of the simulated host" },
@@ -84,6 +87,7 @@ public class CommandLineTests
         { "--screenshot shot.png --frames 3", 1, "run with --headless" },
         { "--show win", 1, "run with --headless" },
         { "--show shop", 1, "run with --headless" },
+        { "--frame-log frames.tsv --autoplay", 1, "run with --headless" },
     };
 
     [Theory, MemberData(nameof(Refused))]

@@ -63,7 +63,9 @@ public sealed class SceneObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
+            if (layer == value) return;
             layer = value;
+            Transform.NoteMoved(); // physics re-reads the layers of what it was told about
         }
     }
 

@@ -16,14 +16,28 @@ public class Transform
     private Quaternion worldRotation = Quaternion.Identity;
     private bool worldDirty = true;
 
-    private static ulong versionCounter;
-    /// <summary>Changes whenever this transform's world placement changes, directly or through an ancestor.
-    /// Physics uses it to notice moved colliders and teleported bodies.</summary>
-    public ulong WorldVersion { get; private set; }
+    /// <summary>Changes whenever this transform's world placement changes, directly or through an ancestor (a count of
+    /// this transform's own changes: compare it only with an earlier value of the same transform). Physics uses it to
+    /// notice moved colliders and teleported bodies.</summary>
+    public ulong WorldVersion { get; private set; } = 1;
 
     public SceneObject Owner { get; internal set; } = null!;
 
-    protected internal Transform() { WorldVersion = ++versionCounter; }
+    /// <summary>Where a change of this transform (or of its object's layer) is noted, once until the list is taken:
+    /// set by physics for transforms that carry a body or a collider, so a step looks only at what moved.</summary>
+    internal MoveNotices? moveNotices;
+    /// <summary>Whether this transform is in <see cref="moveNotices"/> already.</summary>
+    internal bool moveNoted;
+
+    /// <summary>Notes this transform for its watcher, if it has one and is not noted yet.</summary>
+    internal void NoteMoved()
+    {
+        if (moveNotices == null || moveNoted) return;
+        moveNoted = true;
+        moveNotices.Moved.Add(this);
+    }
+
+    protected internal Transform() { }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -114,6 +128,24 @@ public class Transform
     }
 
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { Rotation = rot; Position = pos; }
+
+    /// <summary>What setting <see cref="Rotation"/> and then <see cref="Position"/> does, announced as one change
+    /// (physics writes every awake body's pose so after each step).</summary>
+    internal void SetWorldPose(Vector3 pos, Quaternion rot)
+    {
+        if (parent == null)
+        {
+            localRotation_ = Quaternion.Normalize(rot);
+            localPosition_ = pos;
+        }
+        else
+        {
+            localRotation_ = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+            Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inv);
+            localPosition_ = Vector3.Transform(pos, inv);
+        }
+        Changed();
+    }
 
     public void Translate(Vector3 delta) => Position += delta;
 
@@ -217,10 +249,18 @@ public class Transform
     protected void Changed()
     {
         worldDirty = true;
-        WorldVersion = ++versionCounter;
+        WorldVersion++;
+        if (moveNotices != null && !moveNoted) NoteMoved();
         for (int i = 0; i < children.Count; i++) children[i].Changed();
         OnChanged();
     }
 
     protected virtual void OnChanged() { }
 }
+
+/// <summary>Transforms that changed since their watcher last took the list (see <see cref="Transform.NoteMoved"/>).</summary>
+internal sealed class MoveNotices
+{
+    public readonly List<Transform> Moved = new();
+}
+

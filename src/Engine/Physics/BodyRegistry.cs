@@ -21,6 +21,9 @@ internal sealed class BodyRegistry(JWorld jw)
     /// <summary>Registered triggers, in no fixed order.</summary>
     public List<Collider> Triggers { get; } = new();
 
+    /// <summary>Where watched transforms note their changes for <see cref="TransformSync.Pull"/>.</summary>
+    public MoveNotices Notices { get; } = new();
+
     private readonly List<RigidBody> bodyQueue = new();
     private readonly List<Collider> colliderQueue = new();
     private readonly List<RigidBody> massQueue = new();
@@ -59,6 +62,15 @@ internal sealed class BodyRegistry(JWorld jw)
         if (queued) return;
         queued = true;
         queue.Add(item);
+    }
+
+    /// <summary>From now on changes of <paramref name="t"/> and of its object's layer are noted for the next sync. A
+    /// transform stays watched after its body or colliders leave: a notice about it then finds nothing to do.</summary>
+    private void Watch(Transform t)
+    {
+        if (t.moveNotices == Notices) return;
+        t.moveNotices = Notices;
+        t.moveNoted = false;
     }
 
     // ---------------------------------------------------------------- applying the queues
@@ -108,6 +120,7 @@ internal sealed class BodyRegistry(JWorld jw)
         jb.Velocity = rb.StoredVelocity;
         jb.AngularVelocity = rb.StoredAngularVelocity;
         rb.syncedVersion = t.WorldVersion;
+        Watch(t);
         rb.listIndex = Bodies.Count;
         Bodies.Add(rb);
         rb.shapes ??= new List<Collider>();
@@ -195,6 +208,7 @@ internal sealed class BodyRegistry(JWorld jw)
         c.host = host;
         c.shapeFrame = frame;
         c.syncedVersion = ct.WorldVersion;
+        Watch(ct);
         c.filterLayer = c.SceneObject.Layer;
         c.filterTrigger = c.IsTrigger;
         c.registered = true;

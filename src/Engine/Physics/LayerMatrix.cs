@@ -59,9 +59,7 @@ internal sealed class LayerFilter(LayerMatrix layers, JWorld jw) : IBroadPhaseFi
 
     public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (a is not IColliderShape sa || b is not IColliderShape sb) return true;
-        var ca = sa.Collider;
-        var cb = sb.Collider;
+        if (ColliderShapes.Of(a) is not { } ca || ColliderShapes.Of(b) is not { } cb) return true;
         if (ca.filterTrigger || cb.filterTrigger) return false; // triggers never push
         return layers.Collide(ca.filterLayer, cb.filterLayer);
     }

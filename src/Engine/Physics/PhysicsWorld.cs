@@ -188,7 +188,7 @@ public sealed class PhysicsWorld
         Profile?.Lap(StepProfile.Part.Jitter);
         LastSubsteps = k;
         StepCount++;
-        sync.WriteBack();
+        sync.WriteBack(jw);
         if (Profile != null) { Profile.Lap(StepProfile.Part.WriteBack); Profile.Steps++; }
     }
 
@@ -251,8 +251,7 @@ public sealed class PhysicsWorld
         JQuaternion identity = JQuaternion.Identity;
         foreach (var proxy in queryCandidates)
         {
-            if (proxy is not IColliderShape cs) continue;
-            var c = cs.Collider;
+            if (ColliderShapes.Of(proxy) is not { } c) continue;
             if (!c.registered || !c.inWorld) continue;
             if (!includeTriggers && c.filterTrigger) continue;
             if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;

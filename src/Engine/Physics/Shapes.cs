@@ -12,6 +12,19 @@ internal interface IColliderShape
     Collider Collider { get; }
 }
 
+internal static class ColliderShapes
+{
+    /// <summary>The collider of a proxy the facade made, else null. Tests the three sealed proxy classes one by one:
+    /// far cheaper than an interface cast, and the broad phase asks for every pair it holds on every step.</summary>
+    public static Collider? Of(object proxy) => proxy switch
+    {
+        SphereProxy s => s.Collider,
+        BoxProxy b => b.Collider,
+        TransformedProxy t => t.Collider,
+        _ => null,
+    };
+}
+
 internal sealed class SphereProxy(float radius, Collider collider) : SphereShape(radius), IColliderShape
 {
     public Collider Collider { get; } = collider;

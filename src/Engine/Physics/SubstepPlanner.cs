@@ -57,8 +57,7 @@ internal sealed class SubstepPlanner(JWorld jw, LayerMatrix layers)
         bool found = false;
         foreach (var proxy in candidates)
         {
-            if (proxy is not IColliderShape cs) continue;
-            var o = cs.Collider;
+            if (ColliderShapes.Of(proxy) is not { } o) continue;
             if (o.filterTrigger || !o.registered || ReferenceEquals(o.host, rb)) continue;
             if (!CanHit(rb, o)) continue;
             var box = o.shape!.WorldBoundingBox;

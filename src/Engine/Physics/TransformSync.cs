@@ -2,32 +2,55 @@
 // bodies and move static colliders, and layer changes reach the filter; after a step, awake bodies write their poses
 // back to their transforms.
 using System.Numerics;
+using Engine.Core;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
 
-/// <summary>Compares every registered body and collider with its transform (by <c>Transform.WorldVersion</c>) and
-/// its object's layer, and brings Jitter up to date; a collider whose frame on its body changed, or that moved onto or
-/// off a body, is queued for a rebuild instead.</summary>
+/// <summary>Looks only at the transforms that told it they changed (<see cref="BodyRegistry.Notices"/>: every transform that
+/// carried a registered body or collider is watched) and brings Jitter up to date with them: bodies teleport, static colliders
+/// follow, layer changes reach the filter; a collider whose frame on its body changed, or that moved onto or off a
+/// body, is queued for a rebuild instead. A changed transform is told apart from an unchanged one by
+/// <c>Transform.WorldVersion</c>.</summary>
 internal sealed class TransformSync(BodyRegistry registry, LayerMatrix layers, LayerFilter filter)
 {
+    private readonly List<RigidBody> movedBodies = new();
+    private readonly List<Collider> movedColliders = new();
+
     /// <summary>Brings Jitter up to date with transforms moved by game code and with layer changes.</summary>
     public void Pull()
     {
-        var bodies = registry.Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        var moved = registry.Notices.Moved;
+        if (moved.Count == 0) return;
+        for (int i = 0; i < moved.Count; i++)
         {
-            var rb = bodies[i];
+            var t = moved[i];
+            t.moveNoted = false;
+            var comps = t.Owner.components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is RigidBody rb) { if (rb.body != null) movedBodies.Add(rb); }
+                else if (comps[k] is Collider c && c.registered) movedColliders.Add(c);
+            }
+        }
+        moved.Clear();
+        // In the order of the registry's lists, as a pass over all of them would take them: the order in which
+        // Jitter hears of moves and rebuilds is part of a repeatable run.
+        if (movedBodies.Count > 1) movedBodies.Sort(static (a, b) => a.listIndex.CompareTo(b.listIndex));
+        if (movedColliders.Count > 1) movedColliders.Sort(static (a, b) => a.listIndex.CompareTo(b.listIndex));
+        for (int i = 0; i < movedBodies.Count; i++)
+        {
+            var rb = movedBodies[i];
             var t = rb.Transform;
             if (t.WorldVersion == rb.syncedVersion) continue;
             rb.syncedVersion = t.WorldVersion;
             MoveIfApart(rb.body!, t.Position, t.Rotation);
         }
-        var colliders = registry.Colliders;
-        for (int i = 0; i < colliders.Count; i++)
+        movedBodies.Clear();
+        for (int i = 0; i < movedColliders.Count; i++)
         {
-            var c = colliders[i];
+            var c = movedColliders[i];
             int layer = c.SceneObject.Layer;
             if (layer != c.filterLayer)
             {
@@ -38,6 +61,7 @@ internal sealed class TransformSync(BodyRegistry registry, LayerMatrix layers, L
             var ct = c.Transform;
             if (ct.WorldVersion != c.syncedVersion) PullCollider(c);
         }
+        movedColliders.Clear();
     }
 
     private void PullCollider(Collider c)
@@ -82,18 +106,22 @@ internal sealed class TransformSync(BodyRegistry registry, LayerMatrix layers, L
         return MathF.Abs(dot) >= 1f - 1e-7f;
     }
 
-    /// <summary>After a step: every awake body's pose to its transform.</summary>
-    public void WriteBack()
+    /// <summary>After a step: every awake body's pose to its transform. That write is no news to the next pull, so the
+    /// body's own transform is not noted for it; colliders and bodies further down the hierarchy still are (a
+    /// collider of this body then finds its version synced already).</summary>
+    public void WriteBack(Jitter2.World jw)
     {
-        var bodies = registry.Bodies;
-        for (int i = 0; i < bodies.Count; i++)
+        var all = jw.RigidBodies;
+        int active = all.ActiveCount;
+        for (int i = 0; i < active; i++)
         {
-            var rb = bodies[i];
-            var jb = rb.body!;
-            if (!jb.IsActive) continue;
+            var jb = all[i];
+            if (jb.Tag is not RigidBody rb) continue;
             var t = rb.Transform;
-            t.Rotation = jb.Orientation;
-            t.Position = jb.Position;
+            bool noted = t.moveNoted;
+            t.moveNoted = true;
+            t.SetWorldPose(jb.Position, jb.Orientation);
+            t.moveNoted = noted;
             rb.syncedVersion = t.WorldVersion;
             // The write moved the body's colliders too; that is not a change to sync back.
             var shapes = rb.shapes!;

@@ -118,8 +118,7 @@ internal sealed class TriggerTracker
             bool tStill = StoodStill(t);
             for (int k = 0; k < candidates.Count; k++)
             {
-                if (candidates[k] is not IColliderShape cs) continue;
-                var o = cs.Collider;
+                if (ColliderShapes.Of(candidates[k]) is not { } o) continue;
                 if (ReferenceEquals(o, t) || !o.registered) continue;
                 if (o.filterTrigger && o.creationIndex < t.creationIndex) continue; // that trigger's own pass has this pair
                 if (t.host != null ? ReferenceEquals(t.host, o.host) : o.host == null) continue;

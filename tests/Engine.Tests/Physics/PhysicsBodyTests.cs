@@ -168,6 +168,31 @@ public class PhysicsBodyTests
         AssertNear(new Vector3(5, 0, 0), rb.Velocity);
     }
 
+    [Fact]
+    public void A_body_carried_by_a_falling_body_and_a_collider_moved_through_an_ancestor_are_synced_before_the_next_step()
+    {
+        SceneObject parent = null!, rider = null!, holder = null!, ledge = null!, ball = null!;
+        var w = Scene(() =>
+        {
+            parent = Ball("Parent", new Vector3(0, 50, 0));
+            rider = Ball("Rider", new Vector3(10, 50, 0), parent: parent.Transform);
+            rider.Body().IsKinematic = true; // moves only with its parent's transform
+            holder = new SceneObject("Holder");
+            ledge = Box("Ledge", new Vector3(30, 0, 0), new Vector3(4, 1, 4), parent: holder.Transform);
+            ball = Ball("Ball", new Vector3(30, 14, 0));
+        });
+        Steps(w, 1);
+        holder.Transform.Position = new Vector3(0, 10, 0); // the ledge, with no body of its own, goes up with it
+
+        Steps(w, 60);
+        float fell = 50f - parent.Transform.Position.Y;
+        Assert.True(fell > 2f, $"the parent fell {fell}");
+        // The rider's Jitter body trails its transform by at most the last step's write-back.
+        float lag = Vector3.Distance(rider.Body().body!.Position, rider.Transform.Position);
+        Assert.True(lag < 0.5f, $"the rider's body is {lag} from its transform");
+        Assert.InRange(ball.Transform.Position.Y, 10.9f, 11.1f); // resting on the raised ledge
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
