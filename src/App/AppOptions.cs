@@ -49,6 +49,7 @@ public static class CommandLine
     };
     private static readonly Option<string?> dataDir = new("--data-dir")
     {
+        CustomParser = r => ParsePath(r, "--data-dir"),
         Description = "Folder for the save file and the log (default: the per-user data folder).",
     };
     private static readonly Option<(int, int)?> window = new("--window")
@@ -60,10 +61,12 @@ public static class CommandLine
     private static readonly Option<bool> msaa = new("--msaa") { Description = "Turn on 4x multisampling." };
     private static readonly Option<string?> screenshot = new("--screenshot")
     {
+        CustomParser = r => ParsePath(r, "--screenshot"),
         Description = "Write a PNG of the last frame to this path and exit (use with --frames).",
     };
     private static readonly Option<string?> frameLog = new("--frame-log")
     {
+        CustomParser = r => ParsePath(r, "--frame-log"),
         Description = "Write one line per frame to this file: frame, update, draw and fixed-step milliseconds, bytes allocated.",
     };
     private static readonly Option<bool> demo = new("--demo") { Description = "Show the engine's demo scene instead of the game." };
@@ -117,14 +120,17 @@ public static class CommandLine
     };
     private static readonly Option<string?> record = new("--record")
     {
+        CustomParser = r => ParsePath(r, "--record"),
         Description = "Write the run to this file (seed, starting save, every frame's input) so that --replay can play it again.",
     };
     private static readonly Option<string?> replay = new("--replay")
     {
+        CustomParser = r => ParsePath(r, "--replay"),
         Description = "Play a file written by --record again, in a data folder of its own; ends with the same level lines.",
     };
     private static readonly Option<string?> writeIcon = new("--write-icon")
     {
+        CustomParser = r => ParsePath(r, "--write-icon"),
         Description = "Write the game's icon (256x256 PNG) to this path and exit.",
     };
     private static readonly Option<bool> saveInfo = new("--save-info") { Description = "Print the save of the data folder as JSON and exit." };
@@ -188,12 +194,11 @@ public static class CommandLine
             Replay = result.GetValue(replay),
             WriteIcon = result.GetValue(writeIcon),
         };
-        if (o.Record is { Length: 0 }) { error = "--record needs a file path"; return null; }
-        if (o.Replay is { Length: 0 }) { error = "--replay needs a file path"; return null; }
-        if (o.WriteIcon is { Length: 0 }) { error = "--write-icon needs a file path"; return null; }
-        if (o.DataDir is { Length: 0 }) { error = "--data-dir must not be empty"; return null; }
-        if (o.Screenshot is { Length: 0 }) { error = "--screenshot needs a file path"; return null; }
-        if (o.FrameLog is { Length: 0 }) { error = "--frame-log needs a file path"; return null; }
+        foreach (var (name, path) in new[] { ("--record", o.Record), ("--replay", o.Replay), ("--write-icon", o.WriteIcon),
+                     ("--data-dir", o.DataDir), ("--screenshot", o.Screenshot), ("--frame-log", o.FrameLog) })
+        {
+            if (path is { Length: 0 }) { error = name == "--data-dir" ? "--data-dir must not be empty" : $"{name} needs a file path"; return null; }
+        }
         if (o.Screenshot != null && o.Frames == null) { error = "--screenshot needs --frames N to know which frame to keep"; return null; }
         return o;
     }
@@ -224,6 +229,16 @@ public static class CommandLine
         if (Given(demo))
             foreach (var o in new Option[] { levels, show, host })
                 if (Given(o)) return $"{o.Name} needs the game; it cannot be combined with --demo";
+        return null;
+    }
+
+    /// <summary>A path, but not the next option: "--frame-log --data-dir D" would otherwise write a file called
+    /// "--data-dir" and then refuse D as a stray argument.</summary>
+    private static string? ParsePath(ArgumentResult r, string name)
+    {
+        var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!s.StartsWith("--", StringComparison.Ordinal)) return s;
+        r.AddError($"{name} needs a path, not the option '{s}'");
         return null;
     }
 

@@ -25,6 +25,8 @@ public class CommandLineTests
         { "--screenshot <empty> --frames 3", 2, "--screenshot needs a file path" },
         { "--screenshot shot.png", 2, "--screenshot needs --frames N" },
         { "--frame-log <empty>", 2, "--frame-log needs a file path" },
+        { "--frame-log --data-dir d", 2, "--frame-log needs a path, not the option '--data-dir'" },
+        { "--screenshot --frames 3", 2, "--screenshot needs a path, not the option '--frames'" },
         { "--demo yes", 2, "yes" },
         { "--autoplay yes", 2, "yes" },
         { "--show nope", 2, "--show takes title, win, fail, continue, shop, islands, map, settings or pause, not 'nope'" },

@@ -219,7 +219,7 @@ public static partial class GameScene
         Image(revive, Dim, raycast: true);
         var rCard = Panel(revive, "Card", Center, new Vector2(0, 40), new Vector2(560, 620), Card).SceneObject;
         rCard.AddComponent<PopIn>();
-        LabelPair(rCard, "ReviveHead", Top, new Vector2(0, -80), new Vector2(520, 100), "CONTINUE?", 76, Yellow);
+        LabelPair(rCard, "ReviveHead", Top, new Vector2(0, -80), new Vector2(520, 100), "CONTINUE?", 66, Yellow);
         Label(rCard, "ReviveHint", Top, new Vector2(0, -150), new Vector2(520, 44), "Watch a short video to pass this basin", 28, new Color(0.3f, 0.29f, 0.38f));
         var ring = Node(rCard, "Ring", Center, new Vector2(0, 15), new Vector2(200, 200));
         Image(ring, new Color(0.85f, 0.85f, 0.9f), Sprites.Circle);
