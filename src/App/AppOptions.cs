@@ -221,7 +221,8 @@ public static class CommandLine
             foreach (var o in new Option[] { dataDir, frames, seed, demo, show, autoplay, levels, level, record, host })
                 if (Given(o)) return $"--replay plays the recorded run as it was; it cannot be combined with {o.Name}";
         if (Given(record))
-            foreach (var o in new Option[] { demo, show })
+            // The simulated host's answers are not in a recording, so its run could not be played back.
+            foreach (var o in new Option[] { demo, show, host })
                 if (Given(o)) return $"--record records the game; it cannot be combined with {o.Name}";
         if (Given(headless))
             foreach (var o in windowOnly)

@@ -72,6 +72,8 @@ public class CommandLineTests
         { "--demo --show win", 2, "--show needs the game" },
         { "--record <empty>", 2, "--record needs a file path" },
         { "--record run.jsonl --demo", 2, "--record records the game; it cannot be combined with --demo" },
+        { "--record run.jsonl --host sim", 2, "--record records the game; it cannot be combined with --host" },
+        { "--replay run.jsonl --host sim", 2, "--replay plays the recorded run as it was; it cannot be combined with --host" },
         { "--save-info --record run.jsonl", 2, "cannot be combined with --record" },
         { "--replay <empty>", 2, "--replay needs a file path" },
         { "--replay run.jsonl --autoplay", 2, "--replay plays the recorded run as it was; it cannot be combined with --autoplay" },
