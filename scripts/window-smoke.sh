@@ -60,3 +60,15 @@ shoot() {
 shoot demo --demo --frames 30
 # The game itself: the autopilot accepts the notice, starts and drives into the first stage.
 shoot game --autoplay --frames 240
+
+# A display without OpenGL: the game says so in one line and exits 1 (the window library would crash there).
+set +e
+timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24 -extension GLX" \
+  dotnet run -c "$config" --project src/App "${artifacts[@]}" -- --frames 5 --data-dir "$work/data-nogl" \
+  >"$work/nogl.log" 2>&1
+rc=$?
+set -e
+if [ "$rc" -ne 1 ] || ! grep -q "has no GLX extension" "$work/nogl.log"; then
+  echo "window-smoke: no-OpenGL display: expected exit 1 and one line, got $rc"; tail -n 20 "$work/nogl.log"; exit 1
+fi
+echo "window-smoke: display without OpenGL refused (exit 1)"

@@ -158,15 +158,16 @@ public sealed class PlatformFileTests : IDisposable
     // ---- the display ----
 
     [Theory]
-    [InlineData(null, null, true, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
-    [InlineData("", "", true, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
-    [InlineData(null, "wayland-0", true, "DISPLAY is not set")]
-    [InlineData(":99", null, false, "cannot connect to the X display ':99'")]
-    [InlineData(":0", "wayland-0", false, "cannot connect to the X display ':0'")]
-    [InlineData(":0", null, true, null)]
-    public void The_display_is_checked_before_any_window_is_made(string? x, string? wayland, bool xAnswers, string? problem)
+    [InlineData(null, null, true, true, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData("", "", true, true, "neither DISPLAY nor WAYLAND_DISPLAY is set")]
+    [InlineData(null, "wayland-0", true, true, "DISPLAY is not set")]
+    [InlineData(":99", null, false, true, "cannot connect to the X display ':99'")]
+    [InlineData(":0", "wayland-0", false, true, "cannot connect to the X display ':0'")]
+    [InlineData(":0", null, true, false, "the X display ':0' has no GLX extension")] // an X server started without GLX
+    [InlineData(":0", null, true, true, null)]
+    public void The_display_is_checked_before_any_window_is_made(string? x, string? wayland, bool xAnswers, bool gl, string? problem)
     {
-        string? found = DisplayCheck.Problem(n => n switch { "DISPLAY" => x, "WAYLAND_DISPLAY" => wayland, _ => null }, _ => xAnswers);
+        string? found = DisplayCheck.Problem(n => n switch { "DISPLAY" => x, "WAYLAND_DISPLAY" => wayland, _ => null }, _ => xAnswers, _ => gl);
         if (problem == null) Assert.Null(found);
         else Assert.Contains(problem, found);
     }
