@@ -11,8 +11,9 @@ namespace Bench;
 /// <summary>Frame times of a scene in a real window, our whole frame against a raw raylib loop that redraws the very
 /// frame we just drew (<see cref="RawSceneLoop"/>); the two alternate frame by frame in one window, so both see the
 /// same content and the same machine.
-/// <code>bench render [--game] [--frames 600] [--balls 600] [--window 540x960] [--msaa]</code>
+/// <code>bench render [--game] [--frames 600] [--balls 600] [--window 540x960] [--msaa] [--no-ui]</code>
 /// <c>--game</c> plays a five-stage level with the autopilot; without it the demo scene with its balls.
+/// <c>--no-ui</c> leaves the interface out of our frame (the raw loop never draws it), to see what it costs.
 /// <c>bench render --show [--screenshot PATH --frames N]</c> only opens the demo.</summary>
 internal static class RenderBench
 {
@@ -20,7 +21,7 @@ internal static class RenderBench
     {
         int frames = 600, balls = DemoScene.DefaultBalls, warmup = 120;
         int w = 540, h = 960;
-        bool show = false, msaa = false, game = false;
+        bool show = false, msaa = false, game = false, withUi = true;
         string? screenshot = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -33,6 +34,7 @@ internal static class RenderBench
                 case "--show": show = true; break;
                 case "--msaa": msaa = true; break;
                 case "--game": game = true; break;
+                case "--no-ui": withUi = false; break;
                 case "--screenshot": screenshot = Next(); show = true; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
@@ -50,7 +52,7 @@ internal static class RenderBench
         }
 
         var (scene, input) = game ? NewGameWorld() : (NewDemoWorld(balls), null);
-        var r = Measure(scene, input, w, h, warmup, frames, msaa);
+        var r = Measure(scene, input, w, h, warmup, frames, msaa, withUi);
         string what = game ? "level" : $"balls={balls}";
         double m = Median(r.Ours), raw = Median(r.Raw);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -89,12 +91,12 @@ internal static class RenderBench
 
     /// <summary>Each round: our whole frame (update, scene, interface, swap), then the raw loop redrawing that frame's
     /// scene. Both are timed from the start of their frame to the end of its swap.</summary>
-    private static Result Measure(World world, IInputSource? input, int w, int h, int warmup, int frames, bool msaa)
+    private static Result Measure(World world, IInputSource? input, int w, int h, int warmup, int frames, bool msaa, bool withUi)
     {
         var res = new Result(new(frames), new(frames), new(frames), new(frames), new(frames), new(frames), new(frames), 0, 0);
         int ourCalls = 0, rawCalls = 0;
         using var host = new DesktopHost(world, new DesktopOptions
-            { WindowWidth = w, WindowHeight = h, Unthrottled = true, FixedFrameTime = 1f / 60f, Audio = false, Msaa = msaa, Input = input });
+            { WindowWidth = w, WindowHeight = h, Unthrottled = true, FixedFrameTime = 1f / 60f, Audio = false, Msaa = msaa, Input = input, Interface = withUi });
         var raw = new RawSceneLoop(host.Cache);
         for (int i = 0; i < warmup + frames; i++)
         {

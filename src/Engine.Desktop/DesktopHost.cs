@@ -204,7 +204,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         scene.Draw(world, Viewport, Raylib.GetScreenHeight());
         long u0 = Stopwatch.GetTimestamp();
-        ui.Draw(world, Viewport);
+        if (options.Interface) ui.Draw(world, Viewport);
         lastUiMs = (float)Stopwatch.GetElapsedTime(u0).TotalMilliseconds;
         if (showStats) DrawStats();
         Rlgl.DrawRenderBatchActive();

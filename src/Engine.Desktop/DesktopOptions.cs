@@ -24,6 +24,8 @@ public sealed record DesktopOptions
     public bool Unthrottled { get; init; }
     /// <summary>Fixed frame time fed to the engine instead of the measured one (reproducible screenshots); 0 = measured.</summary>
     public float FixedFrameTime { get; init; }
+    /// <summary>Draw the interface over the scene; the render benchmark turns it off to see what it costs.</summary>
+    public bool Interface { get; init; } = true;
     /// <summary>Try to open a sound device.</summary>
     public bool Audio { get; init; } = true;
     /// <summary>When set, one line per frame goes to this file: frame, update, draw and fixed-step times and the
