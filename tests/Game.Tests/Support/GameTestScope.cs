@@ -31,15 +31,7 @@ internal sealed class GameTestScope : IDisposable
     public void Frames(int n) => Runner.Run(n);
 
     /// <summary>Presses and releases the pointer at the centre of an interface element.</summary>
-    public void Tap(SceneObject element)
-    {
-        var r = ((RectTransform)element.Transform).GetScreenRect();
-        Input.Position = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-        Input.Held = true;
-        Runner.Step();
-        Input.Held = false;
-        Runner.Step();
-    }
+    public void Tap(SceneObject element) => Runner.Tap(Input, element);
 
     public void Dispose()
     {

@@ -17,8 +17,7 @@ public class RunTests
     public void A_tap_that_comes_and_goes_between_two_frames_still_starts_the_run()
     {
         using var s = new GameTestScope(seed: 10);
-        var r = ((Engine.UI.RectTransform)s.Game.img_start!.SceneObject.Transform).GetScreenRect();
-        s.Input.Position = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+        s.Input.Position = Taps.Centre(s.Game.img_start!.SceneObject);
         s.Input.Held = false;
         s.Input.Clicks = 1; // pressed and released before the frame sampled the pointer
         s.Frames(2);

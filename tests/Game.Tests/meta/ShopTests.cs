@@ -64,15 +64,7 @@ internal sealed class ShopScope : IDisposable
         }
     }
 
-    public void Tap(SceneObject element)
-    {
-        var r = ((RectTransform)element.Transform).GetScreenRect();
-        Input.Position = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-        Input.Held = true;
-        Runner.Step();
-        Input.Held = false;
-        Runner.Step();
-    }
+    public void Tap(SceneObject element) => Runner.Tap(Input, element);
 
     public void OpenShop() => Tap(Game.obj_shop!);
 

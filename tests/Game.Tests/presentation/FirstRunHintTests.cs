@@ -83,9 +83,7 @@ public class FirstRunHintTests
             var hint = Hint(runner.World);
             bool everShown = false;
             for (int f = 0; f < 60; f++) { runner.Step(); everShown |= hint.Showing; }
-            var r = ((Engine.UI.RectTransform)runner.World.FindFirst<scr_Game>()!.img_start!.Transform).GetScreenRect();
-            input.Position = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
-            input.Held = true; runner.Step(); input.Held = false;
+            runner.Tap(input, runner.World.FindFirst<scr_Game>()!.img_start!.SceneObject);
             for (int f = 0; f < 180; f++) { runner.Step(); everShown |= hint.Showing; }
             Assert.True(scr_Game.bl_start);
             Assert.False(everShown);
