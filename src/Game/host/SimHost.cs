@@ -32,7 +32,6 @@ public sealed class SimHost : IFrameSystem, IHostClass, IHostObject
     public bool KeysEnabled { get; private set; }
 
     private readonly World world;
-    private readonly Random shakeRandom = new(7); // its own: the game's generator stays reproducible
     private readonly List<(double Due, string Method, string Message)> pending = new();
     private double clock;
 
@@ -43,9 +42,8 @@ public sealed class SimHost : IFrameSystem, IHostClass, IHostObject
     private SceneObject? videoClose, interstitialClose;
     private string? videoName, interstitialName;
     private bool videoBroken;
-    private float videoLeft, interstitialAge, noticeLeft, shakeLeft;
-    private Transform? shaken;
-    private Vector3 shakeOffset;
+    private float videoLeft, interstitialAge, noticeLeft;
+    private CameraShake? shake;
 
     private SimHost(World world, SimHostSettings settings)
     {
@@ -95,7 +93,7 @@ public sealed class SimHost : IFrameSystem, IHostClass, IHostObject
             case "openExitGame": Show(ref exitDialog, BuildExitDialog); return null;
             case "ApplicationExit": Application.Quit(); return null;
             case "SetKeyEnable": KeysEnabled = true; return null;
-            case "ShockPhone": shakeLeft = ShakeSeconds; return null;
+            case "ShockPhone": shake = CameraShake.On(Camera.Main, ShakeSeconds, 0.6f, unscaled: true); return null;
             case "TJCustomEvent": Log.Info("host: analytics event " + string.Join(" = ", args)); return null;
             case "GetIconCount": return IconCount();
             case "GetIconURL": return IconSource != null && I(0) >= 0 && I(0) < IconCount() ? IconSource.Url(I(0)) : null; // null: the caller's default
@@ -199,7 +197,7 @@ public sealed class SimHost : IFrameSystem, IHostClass, IHostObject
     public bool BannerShowing => banner is { ActiveSelf: true };
     public bool ExitDialogShowing => exitDialog is { ActiveSelf: true };
     public bool NoticeShowing => notice is { ActiveSelf: true };
-    public bool Shaking => shakeLeft > 0f;
+    public bool Shaking => shake is { IsDestroyed: false, Shaking: true };
     /// <summary>Seconds the video still runs.</summary>
     public float VideoLeft => videoName != null ? videoLeft : 0f;
     /// <summary>The cross that closes the interstitial, once it can be closed; the video's cross.</summary>
@@ -209,13 +207,6 @@ public sealed class SimHost : IFrameSystem, IHostClass, IHostObject
     public int PendingAnswers => pending.Count;
 
     // ---- the frame ----
-    public void AfterInput()
-    {
-        // The shake moved the picture only for drawing; the game's hooks see the camera where they left it.
-        if (shaken != null && !shaken.Owner.IsDestroyed) shaken.Position -= shakeOffset;
-        shaken = null;
-    }
-
     public void AfterLateFrame(float dt, float unscaledDt)
     {
         clock += unscaledDt;
@@ -237,18 +228,6 @@ public sealed class SimHost : IFrameSystem, IHostClass, IHostObject
             if (interstitialAge >= Settings.InterstitialLock) interstitialClose?.SetActive(true);
         }
         if (noticeLeft > 0f && (noticeLeft -= unscaledDt) <= 0f) notice?.SetActive(false);
-        if (shakeLeft > 0f)
-        {
-            shakeLeft -= unscaledDt;
-            var cam = world.FindFirst<Camera>();
-            if (cam != null)
-            {
-                float a = 0.6f * MathF.Max(shakeLeft, 0f) / ShakeSeconds + 0.2f;
-                shakeOffset = new Vector3((float)(shakeRandom.NextDouble() * 2 - 1) * a, (float)(shakeRandom.NextDouble() * 2 - 1) * a, 0f);
-                shaken = cam.Transform;
-                shaken.Position += shakeOffset;
-            }
-        }
     }
 
     private void UpdateVideo()

@@ -43,12 +43,7 @@ public static class LossFeedback
     }
 
     /// <summary>A short shake of the main camera (a bomb going off).</summary>
-    public static void Shake()
-    {
-        var cam = Camera.Main;
-        if (cam == null) return;
-        (cam.SceneObject.GetComponent<CameraShake>() ?? cam.SceneObject.AddComponent<CameraShake>()).Begin();
-    }
+    public static void Shake() => CameraShake.On(Camera.Main);
 
     private static SceneObject Puff => puff ??= BuildPuff();
     private static SceneObject Mark => mark ??= BuildMark();
@@ -125,35 +120,5 @@ public sealed class LossMark : Behaviour
         Transform.Position = home + new Vector3(0f, Rise * (1f - (1f - k) * (1f - k)), 0f);
         if (group != null) group.Alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
         if (k >= 1f) SceneObject.Destroy(SceneObject);
-    }
-}
-
-/// <summary>Shakes the camera briefly on top of wherever the game puts it: each frame it takes the position the game
-/// set (or, when nothing moved it since, the one it shook last) and adds a fresh, fading offset.</summary>
-public sealed class CameraShake : Behaviour
-{
-    public const float Seconds = 0.35f, Amplitude = 0.7f;
-    private float t = Seconds;
-    private Vector3 rest, lastSet;
-    private bool shaken;
-
-    public bool Shaking => t < Seconds;
-
-    public void Begin() => t = 0f;
-
-    protected override void OnLateFrame()
-    {
-        var p = Transform.Position;
-        if (!shaken || p != lastSet) rest = p;
-        if (t >= Seconds)
-        {
-            if (shaken) { Transform.Position = rest; shaken = false; }
-            return;
-        }
-        t += Time.DeltaTime;
-        float fade = Math.Max(0f, 1f - t / Seconds) * Amplitude;
-        var offset = new Vector3(MathF.Sin(t * 71f), MathF.Sin(t * 53f + 1.3f), MathF.Sin(t * 37f + 2.1f) * 0.5f) * fade;
-        Transform.Position = lastSet = rest + offset;
-        shaken = true;
     }
 }
