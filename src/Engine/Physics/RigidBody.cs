@@ -140,6 +140,18 @@ public sealed class RigidBody : Component
 
     public void WakeUp() => body?.SetActivationState(true);
 
+    /// <summary>Stops the body and lets it sleep from the next step on. Its pile (the awake bodies touching it) sleeps
+    /// with it only once all of them are at rest; anything awake hitting it, a velocity, a force or a teleport wakes it
+    /// again. Kinematic bodies and bodies outside physics are left alone.</summary>
+    public void Sleep()
+    {
+        if (body == null || isKinematic) return;
+        velocity = angularVelocity = Vector3.Zero;
+        body.Velocity = Jitter2.LinearMath.JVector.Zero;
+        body.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+        body.SetActivationState(false);
+    }
+
     /// <summary>Adds a force or an impulse through the body's centre (no torque). Kinematic bodies ignore it.
     /// <see cref="ForceKind.Force"/> acts over the next step; the other kinds change the velocity at once.</summary>
     public void AddForce(Vector3 force, ForceKind kind = ForceKind.Force)

@@ -8,10 +8,11 @@ using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
 
-/// <summary>Sub-steps needed so that no awake <see cref="CollisionDetection.Continuous"/> body moves more than half its
-/// thickness (along its motion) per sub-step while something it can hit is on its way. Jitter finds contacts once per
-/// Jitter step; its own swept test finds one hit per pass, misses the rest of a row of balls and is far slower in a
-/// crowd than simply stepping shorter.</summary>
+/// <summary>Sub-steps needed so that no awake <see cref="CollisionDetection.Continuous"/> body moves, per sub-step, more
+/// than <see cref="Reach"/> of half its thickness plus half the thickness of something it can hit on its way (both along
+/// its motion): a step that short cannot carry the centre of either past the middle of the other, so contacts never
+/// push the wrong way. Jitter finds contacts once per Jitter step; its own swept test finds one hit per pass, misses the rest of a
+/// row of balls and is far slower in a crowd than simply stepping shorter.</summary>
 internal sealed class SubstepPlanner(JWorld jw, LayerMatrix layers)
 {
     private readonly List<IDynamicTreeProxy> candidates = new();
@@ -29,18 +30,27 @@ internal sealed class SubstepPlanner(JWorld jw, LayerMatrix layers)
             Vector3 v = jb.Velocity;
             float speed = v.Length();
             if (speed <= 0f) continue;
-            float half = HalfThicknessAlong(rb, v / speed);
+            var dir = v / speed;
+            float half = HalfThicknessAlong(rb, dir);
             if (half <= 0f) continue;
-            int need = (int)MathF.Ceiling(speed * dt / MathF.Max(half, 0.01f));
-            if (need <= k || !SomethingOnTheWay(rb, v * dt)) continue;
-            k = need;
+            float travel = speed * dt;
+            // Even against something infinitely thin this body needs no more than k: skip the look-up.
+            if (Need(travel, half, 0f) <= k) continue;
+            k = Math.Max(k, NeedOnTheWay(rb, v * dt, dir, travel, half, k));
         }
         return Math.Clamp(k, 1, Math.Max(1, maxSubsteps));
     }
 
-    /// <summary>Whether a collider the body can hit lies in the box swept by its solid shapes over the step. A static
-    /// collider it already touches (the floor it drives on) does not count.</summary>
-    private bool SomethingOnTheWay(RigidBody rb, Vector3 move)
+    /// <summary>The share of the two half thicknesses a sub-step may cover: a fifth short of the middle, so that the
+    /// deepest contact a sub-step can make still points the way the bodies came from.</summary>
+    private const float Reach = 0.8f;
+
+    private static int Need(float travel, float half, float otherHalf) => (int)MathF.Ceiling(travel / MathF.Max(Reach * (half + otherHalf), 0.01f));
+
+    /// <summary>The most sub-steps any collider the body can hit in the box swept by its solid shapes over the step
+    /// asks for (at least <paramref name="k"/>). A static collider it already touches (the floor it drives on) does not
+    /// count.</summary>
+    private int NeedOnTheWay(RigidBody rb, Vector3 move, Vector3 dir, float travel, float half, int k)
     {
         var jb = rb.body!;
         JVector d = move;
@@ -54,9 +64,10 @@ internal sealed class SubstepPlanner(JWorld jw, LayerMatrix layers)
         var later = new JBoundingBox(now.Min + d, now.Max + d);
         JBoundingBox.CreateMerged(now, later, out var swept);
         ShapeQuery.Candidates(jw, swept, candidates);
-        bool found = false;
+        int most = Need(travel, half, 0f);
         foreach (var proxy in candidates)
         {
+            if (k >= most) break;
             if (ColliderShapes.Of(proxy) is not { } o) continue;
             if (o.filterTrigger || !o.registered || ReferenceEquals(o.host, rb)) continue;
             if (!CanHit(rb, o)) continue;
@@ -65,11 +76,10 @@ internal sealed class SubstepPlanner(JWorld jw, LayerMatrix layers)
             // A static collider it already touches counts only when the step takes it deeper in (a ball falling
             // fast onto the floor it grazes), not when it slides along it (the floor under the vehicle).
             if (o.host == null && !JBoundingBox.Disjoint(box, now) && Depth(box, later) <= Depth(box, now) + 0.01f) continue;
-            found = true;
-            break;
+            k = Math.Max(k, Need(travel, half, HalfChord(o, o.JitterBody.Orientation, dir)));
         }
         candidates.Clear();
-        return found;
+        return k;
     }
 
     /// <summary>How deep two boxes overlap: the smallest extent of their intersection (0 when apart).</summary>
@@ -93,26 +103,30 @@ internal sealed class SubstepPlanner(JWorld jw, LayerMatrix layers)
     /// thinnest shape counting. 0 when the body has no solid shape.</summary>
     private static float HalfThicknessAlong(RigidBody rb, Vector3 direction)
     {
-        var jb = rb.body!;
-        var local = Vector3.Transform(direction, Quaternion.Conjugate(jb.Orientation));
+        var orientation = rb.body!.Orientation;
         float best = float.MaxValue;
         foreach (var c in rb.shapes!)
         {
             if (c.filterTrigger || c.shape == null) continue;
-            float chord;
-            if (c.shape is SphereShape sphere) chord = 2f * sphere.Radius;
-            else if (c.shape is TransformedShape { OriginalShape: SphereShape inner }) chord = 2f * inner.Radius;
-            else
-            {
-                c.shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
-                var e = (Vector3)(box.Max - box.Min);
-                chord = float.MaxValue;
-                if (MathF.Abs(local.X) > 1e-6f) chord = MathF.Min(chord, e.X / MathF.Abs(local.X));
-                if (MathF.Abs(local.Y) > 1e-6f) chord = MathF.Min(chord, e.Y / MathF.Abs(local.Y));
-                if (MathF.Abs(local.Z) > 1e-6f) chord = MathF.Min(chord, e.Z / MathF.Abs(local.Z));
-            }
-            best = MathF.Min(best, chord);
+            best = MathF.Min(best, HalfChord(c, orientation, direction));
         }
-        return best == float.MaxValue ? 0f : 0.5f * best;
+        return best == float.MaxValue ? 0f : best;
+    }
+
+    /// <summary>Half the length of the line through a collider's shape along a world direction, its body turned by
+    /// <paramref name="orientation"/>: a sphere's radius; for other shapes through their local bounding box.</summary>
+    private static float HalfChord(Collider c, JQuaternion orientation, Vector3 direction)
+    {
+        var shape = c.shape!;
+        if (shape is SphereShape sphere) return sphere.Radius;
+        if (shape is TransformedShape { OriginalShape: SphereShape inner }) return inner.Radius;
+        var local = Vector3.Transform(direction, Quaternion.Conjugate(orientation));
+        shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+        var e = (Vector3)(box.Max - box.Min);
+        float chord = float.MaxValue;
+        if (MathF.Abs(local.X) > 1e-6f) chord = MathF.Min(chord, e.X / MathF.Abs(local.X));
+        if (MathF.Abs(local.Y) > 1e-6f) chord = MathF.Min(chord, e.Y / MathF.Abs(local.Y));
+        if (MathF.Abs(local.Z) > 1e-6f) chord = MathF.Min(chord, e.Z / MathF.Abs(local.Z));
+        return chord == float.MaxValue ? 0f : 0.5f * chord;
     }
 }

@@ -29,6 +29,7 @@ public partial class scr_Game
     public Transform? tr_balls;
     public Transform? tr_end;
     public float fl_ballScale = 1.25f;
+    private RestBehind? restBehind;
 
     private static readonly string[] stageRenderers = ["Ground", "L/Cube (2)", "L/Cylinder (2)", "R/Cube (3)", "R/Cylinder (1)"];
 
@@ -238,6 +239,7 @@ public partial class scr_Game
                 rb.AngularDrag = 0f;
                 rb.UseGravity = true;
                 rb.Interpolate = false;
+                (restBehind ??= SceneObject.GetComponent<RestBehind>() ?? SceneObject.AddComponent<RestBehind>()).Track(rb);
             }
             balls++;
         }

@@ -7,18 +7,23 @@ namespace Engine.Tests;
 
 public class PhysicsBodyTests
 {
+    // Per sub-step a body moves at most 0.8 × (half its thickness + half the ball's): 0.8 × (1 + 0.5) = 1.2 units for
+    // the 2-unit box, 0.8 × (0.1 + 0.5) = 0.48 for the 0.2-unit plate.
     [Theory]
-    [InlineData(50f, 1)]
-    [InlineData(60f, 2)]
-    [InlineData(140f, 3)]
-    public void A_fast_velocity_driven_box_pushes_balls_ahead_without_any_passing_through_it_or_the_floor(float speed, int substeps)
+    [InlineData(50f, 2f, 1)]
+    [InlineData(60f, 2f, 1)]
+    [InlineData(140f, 2f, 3)]
+    [InlineData(60f, 0.2f, 3)]
+    [InlineData(100f, 0.2f, 5)]
+    public void A_fast_velocity_driven_box_pushes_balls_ahead_without_any_passing_through_it_or_the_floor(float speed, float depth, int substeps)
     {
-        var (w, pusher, balls) = PusherScene(speed);
-        const float halfWidth = 3f, halfDepth = 1f, top = 2.05f;
+        var (w, pusher, balls) = PusherScene(speed, depth);
+        const float halfWidth = 3f, top = 2.05f;
+        float halfDepth = depth / 2f;
         int most = 0;
         Steps(w, 50, () =>
         {
-            most = Math.Max(most, w.Physics.LastSubsteps); // the box is 2 thick: at most 1 unit per sub-step
+            most = Math.Max(most, w.Physics.LastSubsteps);
             var p = pusher.Transform.Position;
             foreach (var b in balls)
             {
@@ -37,6 +42,60 @@ public class PhysicsBodyTests
             var q = b.Transform.Position;
             if (MathF.Abs(q.X) < halfWidth - 0.5f) Assert.True(q.Z > travelled + halfDepth - 0.05f, $"{b.Name} at {q} is not ahead of the box at z {travelled}");
         }
+    }
+
+    [Fact]
+    public void A_body_put_to_sleep_stops_where_it_is_until_something_awake_hits_it()
+    {
+        SceneObject rolling = null!, resting = null!, striker = null!;
+        var w = Scene(() =>
+        {
+            Floor();
+            rolling = Ball("Rolling", new Vector3(0, 0.5f, 0));
+            resting = Ball("Resting", new Vector3(10, 0.5f, 0));
+            striker = Ball("Striker", new Vector3(10, 0.5f, -8));
+        });
+        Steps(w, 5);
+        rolling.Body().Velocity = new Vector3(3, 0, 0); // no drag: it would roll on for ever
+        Steps(w, 10);
+        rolling.Body().Sleep();
+        Steps(w, 2);
+        var at = rolling.Transform.Position;
+        Assert.True(rolling.Body().IsSleeping);
+        Steps(w, 50);
+        Assert.Equal(at, rolling.Transform.Position);
+        Assert.Equal(Vector3.Zero, rolling.Body().Velocity);
+
+        // A velocity wakes it again.
+        rolling.Body().Velocity = new Vector3(0, 0, 2);
+        Steps(w, 10);
+        Assert.False(rolling.Body().IsSleeping);
+        Assert.True(rolling.Transform.Position.Z > at.Z + 0.3f);
+
+        // Something awake hitting it wakes it too.
+        resting.Body().Sleep();
+        Steps(w, 2);
+        Assert.True(resting.Body().IsSleeping);
+        striker.Body().Velocity = new Vector3(0, 0, 8);
+        Steps(w, 60);
+        Assert.True(resting.Transform.Position.Z > 0.5f, $"the struck ball stayed at {resting.Transform.Position}");
+    }
+
+    [Fact]
+    public void Putting_one_body_of_a_moving_pair_to_sleep_does_not_freeze_the_other()
+    {
+        SceneObject a = null!, b = null!;
+        var w = Scene(() =>
+        {
+            Floor();
+            a = Ball("A", new Vector3(0, 0.5f, 0));
+            b = Ball("B", new Vector3(1f, 0.5f, 0));
+        });
+        Steps(w, 5);
+        b.Body().Velocity = new Vector3(4, 0, 0);
+        a.Body().Sleep();
+        Steps(w, 20);
+        Assert.True(b.Transform.Position.X > 2f, $"B stopped at {b.Transform.Position}");
     }
 
     [Fact]
@@ -73,14 +132,14 @@ public class PhysicsBodyTests
         if (fromBodies == 14) Assert.Contains(false, modes);
     }
 
-    private static (World, SceneObject, List<SceneObject>) PusherScene(float speed)
+    private static (World, SceneObject, List<SceneObject>) PusherScene(float speed, float depth = 2f)
     {
         SceneObject pusher = null!;
         var balls = new List<SceneObject>();
         var w = Scene(() =>
         {
             Floor(400f);
-            pusher = Box("Pusher", new Vector3(0, 1.05f, 0), new Vector3(6, 2, 2));
+            pusher = Box("Pusher", new Vector3(0, 1.05f, 0), new Vector3(6, 2, depth));
             var rb = pusher.AddComponent<RigidBody>();
             rb.Mass = 50f;
             rb.UseGravity = false;
