@@ -230,7 +230,29 @@ public sealed class PhysicsWorld
             }
             forceQueue.Clear();
         }
+        // Jitter can build a whole contact manifold in one step, which only helps where two flat faces meet: a sphere
+        // touches at one point whatever it tries. In a world of balls the attempt cost a tenth of the step.
+        jw.EnableAuxiliaryContactPoints = AnyAwakeFlatBody();
         Profile?.Lap(StepProfile.Part.Forces);
+    }
+
+    /// <summary>Whether an awake dynamic body has a solid shape other than a sphere.</summary>
+    private bool AnyAwakeFlatBody()
+    {
+        var bodies = registry.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.IsKinematic || !rb.body!.IsActive) continue;
+            var shapes = rb.shapes!;
+            for (int k = 0; k < shapes.Count; k++)
+            {
+                var shape = shapes[k].shape;
+                if (shapes[k].filterTrigger || shape is null or SphereProxy || shape is TransformedProxy { OriginalShape: Jitter2.Collision.Shapes.SphereShape }) continue;
+                return true;
+            }
+        }
+        return false;
     }
 
     // ---------------------------------------------------------------- queries

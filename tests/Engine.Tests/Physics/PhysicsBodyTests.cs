@@ -99,6 +99,28 @@ public class PhysicsBodyTests
     }
 
     [Fact]
+    public void Full_contact_manifolds_are_built_only_while_an_awake_dynamic_body_has_a_flat_shape()
+    {
+        SceneObject crate = null!;
+        var w = Scene(() =>
+        {
+            Floor();
+            Ball("Ball", new Vector3(0, 3f, 0));
+            crate = Box("Crate", new Vector3(5, 3f, 0), new Vector3(1, 1, 1));
+            crate.AddComponent<RigidBody>().IsKinematic = true;
+        });
+        Steps(w, 2);
+        Assert.False(w.Physics.Jitter.EnableAuxiliaryContactPoints); // a ball, and a box that nothing pushes
+        crate.Body().IsKinematic = false;
+        Steps(w, 2);
+        Assert.True(w.Physics.Jitter.EnableAuxiliaryContactPoints); // a falling box: its face will meet the floor's
+        Steps(w, 300);
+        Assert.True(crate.Body().IsSleeping);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.False(w.Physics.Jitter.EnableAuxiliaryContactPoints);
+    }
+
+    [Fact]
     public void The_same_scene_run_twice_ends_in_exactly_the_same_state()
     {
         Vector3[] Run()
