@@ -297,7 +297,8 @@ internal static class PhysicsBench
         {
             random = rnd;
             this.multi = multi;
-            World = new JWorld { SolveMode = SolveMode.Deterministic };
+            // Balls only: like the facade, no full contact manifolds (a sphere touches at one point), so both do the same work.
+            World = new JWorld { SolveMode = SolveMode.Deterministic, EnableAuxiliaryContactPoints = false };
             foreach (var (pos, size) in Statics)
             {
                 var b = World.CreateRigidBody();
