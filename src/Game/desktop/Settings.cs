@@ -72,6 +72,13 @@ public static class Settings
             Log.Warn($"settings: {path} {problem}; using the default settings");
             Write();
         }
+        else if (Folder != null)
+        {
+            // The first write of a run (the hint seen, M pressed) compiled the serializer on the frame: a 30–55 ms
+            // hitch mid-level. Compiled now on a pool thread, it costs no frame anything.
+            var snapshot = Current;
+            ThreadPool.QueueUserWorkItem(_ => JsonSerializer.SerializeToUtf8Bytes(snapshot, json));
+        }
         return Current;
     }
 
