@@ -88,9 +88,11 @@ internal sealed class TransformSync(BodyRegistry registry, LayerMatrix layers, L
     /// <summary>Only a real move teleports: Jitter drops the body's cached contacts on every pose change.</summary>
     private static void MoveIfApart(JBody jb, Vector3 p, Quaternion q)
     {
-        if (Close(p, jb.Position) && Close(q, jb.Orientation)) return;
-        jb.Position = p;
-        jb.Orientation = q;
+        bool samePlace = Close(p, jb.Position), sameTurn = Close(q, jb.Orientation);
+        if (samePlace && sameTurn) return;
+        // Each of Jitter's pose setters moves the body's shapes in the broad phase on its own: set only what changed.
+        if (!samePlace) jb.Position = p;
+        if (!sameTurn) jb.Orientation = q;
     }
 
     private static bool Close(Vector3 a, JVector b)
