@@ -99,18 +99,65 @@ internal sealed class SubstepPlanner(JWorld jw, LayerMatrix layers)
     }
 
     /// <summary>Half the body's thickness along a world direction: for each solid shape the length of the line through
-    /// its centre along that direction (a sphere's diameter; for other shapes through their local bounding box), the
-    /// thinnest shape counting. 0 when the body has no solid shape.</summary>
+    /// its centre along that direction (a sphere's diameter; for other shapes through their local bounding box), carried
+    /// on through the body's other solid shapes it runs into without a gap (a thin plate set against a thick block is
+    /// as thick as both), the thinnest such line counting. 0 when the body has no solid shape.</summary>
     private static float HalfThicknessAlong(RigidBody rb, Vector3 direction)
     {
         var orientation = rb.body!.Orientation;
+        var shapes = rb.shapes!;
+        if (shapes.Count == 1) return shapes[0].filterTrigger || shapes[0].shape == null ? 0f : HalfChord(shapes[0], orientation, direction);
+        var local = Vector3.Transform(direction, Quaternion.Conjugate(orientation));
         float best = float.MaxValue;
-        foreach (var c in rb.shapes!)
+        for (int i = 0; i < shapes.Count; i++)
         {
+            var c = shapes[i];
             if (c.filterTrigger || c.shape == null) continue;
-            best = MathF.Min(best, HalfChord(c, orientation, direction));
+            float half = HalfChord(c, orientation, direction);
+            c.shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var own);
+            var centre = (Vector3)(own.Min + own.Max) * 0.5f;
+            float lo = -half, hi = half;
+            // Grow the line through the shapes it meets end to end; a few passes settle any order of shapes.
+            for (bool grew = true; grew;)
+            {
+                grew = false;
+                for (int j = 0; j < shapes.Count; j++)
+                {
+                    if (j == i || shapes[j].filterTrigger || shapes[j].shape == null) continue;
+                    shapes[j].shape!.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                    if (!LineThrough(box, centre, local, out float a, out float b) || b < lo - 1e-4f || a > hi + 1e-4f) continue;
+                    if (a < lo - 1e-4f) { lo = a; grew = true; }
+                    if (b > hi + 1e-4f) { hi = b; grew = true; }
+                }
+            }
+            best = MathF.Min(best, 0.5f * (hi - lo));
         }
         return best == float.MaxValue ? 0f : best;
+    }
+
+    /// <summary>Where the line <paramref name="origin"/> + t × <paramref name="dir"/> runs inside the box: t from
+    /// <paramref name="enter"/> to <paramref name="leave"/>.</summary>
+    private static bool LineThrough(in JBoundingBox box, Vector3 origin, Vector3 dir, out float enter, out float leave)
+    {
+        enter = float.MinValue; leave = float.MaxValue;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? origin.X : axis == 1 ? origin.Y : origin.Z;
+            float d = axis == 0 ? dir.X : axis == 1 ? dir.Y : dir.Z;
+            float min = axis == 0 ? box.Min.X : axis == 1 ? box.Min.Y : box.Min.Z;
+            float max = axis == 0 ? box.Max.X : axis == 1 ? box.Max.Y : box.Max.Z;
+            if (MathF.Abs(d) < 1e-6f)
+            {
+                if (o < min || o > max) return false;
+                continue;
+            }
+            float t0 = (min - o) / d, t1 = (max - o) / d;
+            if (t0 > t1) (t0, t1) = (t1, t0);
+            enter = MathF.Max(enter, t0);
+            leave = MathF.Min(leave, t1);
+            if (enter > leave) return false;
+        }
+        return true;
     }
 
     /// <summary>Half the length of the line through a collider's shape along a world direction, its body turned by

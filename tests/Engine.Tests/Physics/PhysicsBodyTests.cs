@@ -8,16 +8,19 @@ namespace Engine.Tests;
 public class PhysicsBodyTests
 {
     // Per sub-step a body moves at most 0.8 × (half its thickness + half the ball's): 0.8 × (1 + 0.5) = 1.2 units for
-    // the 2-unit box, 0.8 × (0.1 + 0.5) = 0.48 for the 0.2-unit plate.
+    // the 2-unit box, 0.8 × (0.1 + 0.5) = 0.48 for the 0.2-unit plate, 0.8 × (1.1 + 0.5) = 1.28 for the plate backed
+    // by a 2-unit block of the same body.
     [Theory]
-    [InlineData(50f, 2f, 1)]
-    [InlineData(60f, 2f, 1)]
-    [InlineData(140f, 2f, 3)]
-    [InlineData(60f, 0.2f, 3)]
-    [InlineData(100f, 0.2f, 5)]
-    public void A_fast_velocity_driven_box_pushes_balls_ahead_without_any_passing_through_it_or_the_floor(float speed, float depth, int substeps)
+    [InlineData(50f, 2f, false, 1)]
+    [InlineData(60f, 2f, false, 1)]
+    [InlineData(140f, 2f, false, 3)]
+    [InlineData(60f, 0.2f, false, 3)]
+    [InlineData(100f, 0.2f, false, 5)]
+    [InlineData(60f, 0.2f, true, 1)]
+    [InlineData(100f, 0.2f, true, 2)]
+    public void A_fast_velocity_driven_box_pushes_balls_ahead_without_any_passing_through_it_or_the_floor(float speed, float depth, bool backed, int substeps)
     {
-        var (w, pusher, balls) = PusherScene(speed, depth);
+        var (w, pusher, balls) = PusherScene(speed, depth, backed);
         const float halfWidth = 3f, top = 2.05f;
         float halfDepth = depth / 2f;
         int most = 0;
@@ -154,7 +157,7 @@ public class PhysicsBodyTests
         if (fromBodies == 14) Assert.Contains(false, modes);
     }
 
-    private static (World, SceneObject, List<SceneObject>) PusherScene(float speed, float depth = 2f)
+    private static (World, SceneObject, List<SceneObject>) PusherScene(float speed, float depth = 2f, bool backed = false)
     {
         SceneObject pusher = null!;
         var balls = new List<SceneObject>();
@@ -162,6 +165,7 @@ public class PhysicsBodyTests
         {
             Floor(400f);
             pusher = Box("Pusher", new Vector3(0, 1.05f, 0), new Vector3(6, 2, depth));
+            if (backed) Box("Block", new Vector3(0, 1.05f, -depth / 2f - 1f), new Vector3(6, 2, 2), parent: pusher.Transform);
             var rb = pusher.AddComponent<RigidBody>();
             rb.Mass = 50f;
             rb.UseGravity = false;
