@@ -18,6 +18,8 @@ internal sealed class BodyRegistry(JWorld jw)
     public List<RigidBody> Bodies { get; } = new();
     /// <summary>Registered colliders (triggers included), in no fixed order.</summary>
     public List<Collider> Colliders { get; } = new();
+    /// <summary>Counts every collider registered or unregistered, so a cache of them knows when to rebuild.</summary>
+    public int Version { get; private set; }
     /// <summary>Registered triggers, in no fixed order.</summary>
     public List<Collider> Triggers { get; } = new();
 
@@ -150,6 +152,7 @@ internal sealed class BodyRegistry(JWorld jw)
             c.shape = null;
             c.host = null;
             c.registered = false;
+            Version++;
             RemoveFromLists(c);
             if (c.inWorld) Enqueue(c);
         }
@@ -212,6 +215,7 @@ internal sealed class BodyRegistry(JWorld jw)
         c.filterLayer = c.SceneObject.Layer;
         c.filterTrigger = c.IsTrigger;
         c.registered = true;
+        Version++;
         c.listIndex = Colliders.Count;
         Colliders.Add(c);
         if (c.filterTrigger)
@@ -239,6 +243,7 @@ internal sealed class BodyRegistry(JWorld jw)
         c.shape = null;
         c.host = null;
         c.registered = false;
+        Version++;
         RemoveFromLists(c);
     }
 

@@ -63,7 +63,7 @@ public sealed class PhysicsWorld
         registry = new BodyRegistry(jw);
         sync = new TransformSync(registry, layers, filter);
         substeps = new SubstepPlanner(jw, layers);
-        triggers = new TriggerTracker(world, jw, layers, registry.Triggers);
+        triggers = new TriggerTracker(world, jw, layers, registry);
     }
 
     ~PhysicsWorld()

@@ -38,18 +38,24 @@ internal sealed class TriggerTracker
     private readonly List<TriggerEvent> events = new();
     private readonly List<long> ended = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<Collider> colliders;
+    private readonly BodyRegistry registry;
+    private readonly BodySweep sweep = new();
+    private readonly List<Collider> bodyCandidates = new();
     private int stamp;
     private Collider? hookOther;
     private readonly Action<Behaviour> enterHook, stayHook, exitHook;
 
     /// <summary>Tracks the pairs of <paramref name="triggers"/>, the registered triggers that the world's
     /// <see cref="BodyRegistry"/> keeps up to date, and calls hooks through <paramref name="world"/>.</summary>
-    public TriggerTracker(World world, JWorld jw, LayerMatrix layers, List<Collider> triggers)
+    public TriggerTracker(World world, JWorld jw, LayerMatrix layers, BodyRegistry registry)
     {
+        this.registry = registry;
+        colliders = registry.Colliders;
         this.world = world;
         this.jw = jw;
         this.layers = layers;
-        this.triggers = triggers;
+        triggers = registry.Triggers;
         // Cached once: a closure per call would allocate on every stay of every overlap.
         enterHook = b => b.HookTriggerEnter(hookOther!);
         stayHook = b => b.HookTriggerStay(hookOther!);
@@ -107,28 +113,28 @@ internal sealed class TriggerTracker
     {
         stamp++;
         events.Clear();
+        bool swept = false;
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
             var ts = t.shape!;
             var tb = t.JitterBody;
-            ShapeQuery.Candidates(jw, ts.WorldBoundingBox, candidates);
             JQuaternion tOri = tb.Orientation;
             JVector tPos = tb.Position;
             bool tStill = StoodStill(t);
-            for (int k = 0; k < candidates.Count; k++)
+            if (t.host == null)
             {
-                if (ColliderShapes.Of(candidates[k]) is not { } o) continue;
-                if (ReferenceEquals(o, t) || !o.registered) continue;
-                if (o.filterTrigger && o.creationIndex < t.creationIndex) continue; // that trigger's own pass has this pair
-                if (t.host != null ? ReferenceEquals(t.host, o.host) : o.host == null) continue;
-                if (!layers.Collide(t.filterLayer, o.filterLayer)) continue;
-                // Both exactly where they overlapped on the last pass: the exact test would say the same again.
-                bool still = StoodStill(o) && tStill;
-                if (!(still && OverlappedLastPass(t, o)) && !ShapeQuery.Touches(in ts, in tOri, in tPos, o)) continue;
-                Found(t, o);
+                // A static trigger pairs only with colliders on bodies: look among those, not through the tree.
+                if (!swept) { sweep.Refresh(colliders, registry.Version); swept = true; }
+                sweep.Near(ts.WorldBoundingBox, bodyCandidates);
+                for (int k = 0; k < bodyCandidates.Count; k++) Consider(t, in ts, in tOri, in tPos, tStill, bodyCandidates[k]);
+                continue;
             }
+            ShapeQuery.Candidates(jw, ts.WorldBoundingBox, candidates);
+            for (int k = 0; k < candidates.Count; k++)
+                if (ColliderShapes.Of(candidates[k]) is { } o) Consider(t, in ts, in tOri, in tPos, tStill, o);
         }
+        bodyCandidates.Clear();
         candidates.Clear();
 
         ended.Clear();
@@ -139,6 +145,18 @@ internal sealed class TriggerTracker
             if (StillPaired(p)) events.Add(new TriggerEvent { Key = key, A = p.A, B = p.B, GenA = p.GenA, GenB = p.GenB, Kind = TriggerKind.Exit });
         }
         ended.Clear();
+    }
+
+    private void Consider(Collider t, in Jitter2.Collision.Shapes.RigidBodyShape ts, in JQuaternion tOri, in JVector tPos, bool tStill, Collider o)
+    {
+        if (ReferenceEquals(o, t) || !o.registered) return;
+        if (o.filterTrigger && o.creationIndex < t.creationIndex) return; // that trigger's own pass has this pair
+        if (t.host != null ? ReferenceEquals(t.host, o.host) : o.host == null) return;
+        if (!layers.Collide(t.filterLayer, o.filterLayer)) return;
+        // Both exactly where they overlapped on the last pass: the exact test would say the same again.
+        bool still = StoodStill(o) && tStill;
+        if (!(still && OverlappedLastPass(t, o)) && !ShapeQuery.Touches(in ts, in tOri, in tPos, o)) return;
+        Found(t, o);
     }
 
     /// <summary>Whether <paramref name="c"/> stands exactly where the previous pass saw it (same body pose, same shape),

@@ -8,6 +8,32 @@ namespace Engine.Tests;
 public class PhysicsTriggerTests
 {
     [Fact]
+    public void A_static_trigger_finds_a_long_body_that_starts_far_before_it_among_bodies_spread_along_the_world()
+    {
+        TriggerLog gate = null!;
+        SceneObject beam = null!;
+        var w = Scene(() =>
+        {
+            gate = Box("Gate", new Vector3(0, 0, 50), new Vector3(2, 2, 2), trigger: true).AddComponent<TriggerLog>();
+            for (int i = 0; i < 40; i++)
+                Ball($"Ball {i}", new Vector3(10, 0, -100 + 5 * i)).Body().UseGravity = false;
+            // Its box starts 38 units before the gate and reaches into it.
+            beam = Box("Beam", new Vector3(0, 0, 31), new Vector3(1, 1, 40));
+            var rb = beam.AddComponent<RigidBody>();
+            rb.IsKinematic = true;
+            rb.UseGravity = false;
+        });
+        Steps(w, 3);
+        Assert.Equal(1, gate.Count("enter Beam"));
+        Assert.Equal(2, gate.Count("stay Beam"));
+        Assert.DoesNotContain(gate.Calls, c => c.Contains("Ball"));
+
+        beam.Body().Position = new Vector3(0, 0, -60);
+        Steps(w, 2);
+        Assert.Equal(1, gate.Count("exit Beam"));
+    }
+
+    [Fact]
     public void Balls_dropped_into_a_pit_enter_once_stay_while_asleep_and_exit_once_when_lifted_out()
     {
         TriggerLog pit = null!;
