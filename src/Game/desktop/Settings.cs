@@ -45,6 +45,9 @@ public static class Settings
 
     private static readonly JsonSerializerOptions json = SettingsJson.Indented;
 
+    /// <summary>Long enough for the window's start-up, well before a player can first change a setting.</summary>
+    private static readonly TimeSpan WarmWriterAfter = TimeSpan.FromSeconds(1.5);
+
 
     public static SettingsData Current { get; private set; } = new();
     /// <summary>The folder the settings are written to; null writes nothing (tests, a second instance).</summary>
@@ -75,9 +78,9 @@ public static class Settings
         else if (Folder != null)
         {
             // The first write of a run (the hint seen, M pressed) compiled the serializer on the frame: a 30–55 ms
-            // hitch mid-level. Compiled now on a pool thread, it costs no frame anything.
+            // hitch mid-level. Compiled on a pool thread once start-up is over, it costs no frame anything.
             var snapshot = Current;
-            ThreadPool.QueueUserWorkItem(_ => JsonSerializer.SerializeToUtf8Bytes(snapshot, json));
+            _ = Task.Delay(WarmWriterAfter).ContinueWith(_ => JsonSerializer.SerializeToUtf8Bytes(snapshot, json), TaskScheduler.Default);
         }
         return Current;
     }
