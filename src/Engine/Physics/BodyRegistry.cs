@@ -20,6 +20,11 @@ internal sealed class BodyRegistry(JWorld jw)
     public List<Collider> Colliders { get; } = new();
     /// <summary>Counts every collider registered or unregistered, so a cache of them knows when to rebuild.</summary>
     public int Version { get; private set; }
+    /// <summary>Registered solid colliders on bodies whose shape is not a sphere.</summary>
+    public int FlatBodyShapes { get; private set; }
+
+    private static bool IsFlat(Collider c) =>
+        c.host != null && !c.filterTrigger && c.shape is not (null or SphereProxy or TransformedProxy { OriginalShape: SphereShape });
     /// <summary>Registered triggers, in no fixed order.</summary>
     public List<Collider> Triggers { get; } = new();
 
@@ -149,6 +154,7 @@ internal sealed class BodyRegistry(JWorld jw)
         // The shapes go with the Jitter body; colliders still in physics look for a new home.
         foreach (var c in rb.shapes!)
         {
+            if (IsFlat(c)) FlatBodyShapes--;
             c.shape = null;
             c.host = null;
             c.registered = false;
@@ -216,6 +222,7 @@ internal sealed class BodyRegistry(JWorld jw)
         c.filterTrigger = c.IsTrigger;
         c.registered = true;
         Version++;
+        if (IsFlat(c)) FlatBodyShapes++;
         c.listIndex = Colliders.Count;
         Colliders.Add(c);
         if (c.filterTrigger)
@@ -228,6 +235,7 @@ internal sealed class BodyRegistry(JWorld jw)
 
     private void Unregister(Collider c)
     {
+        if (IsFlat(c)) FlatBodyShapes--;
         if (c.host != null)
         {
             var rb = c.host;

@@ -239,6 +239,7 @@ public sealed class PhysicsWorld
     /// <summary>Whether an awake dynamic body has a solid shape other than a sphere.</summary>
     private bool AnyAwakeFlatBody()
     {
+        if (registry.FlatBodyShapes == 0) return false;
         var bodies = registry.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
