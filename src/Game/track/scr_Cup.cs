@@ -120,12 +120,42 @@ public class scr_Cup : Behaviour
         ShowCount();
     }
 
+    // Splashes that have played out are played again rather than a new copy made per counted ball: a copy was six
+    // kilobytes of garbage, and a basin makes dozens of them.
+    [NotCloned] private List<(SceneObject Splash, List<ParticleSystem> Systems)>? splashes;
+
     /// <summary>A splash under the basin at local x.</summary>
     public void SpwanSplash(float x)
     {
         if (effectSplash == null) return;
-        var s = SceneObject.Instantiate(effectSplash, Transform);
-        s.Transform.LocalPosition = new Vector3(x, -2f, GameRandom.Range(-10f, 10f));
+        var (splash, systems) = PlayedOutSplash() ?? NewSplash();
+        splash.Transform.LocalPosition = new Vector3(x, -2f, GameRandom.Range(-10f, 10f));
+        // Played from where it now stands: a new copy had already burst where the template stood, at the basin's
+        // middle, whatever x the ball came in at.
+        foreach (var p in systems) { p.Clear(); p.Play(); }
+    }
+
+    private (SceneObject, List<ParticleSystem>)? PlayedOutSplash()
+    {
+        if (splashes == null) return null;
+        foreach (var entry in splashes)
+        {
+            if (entry.Splash.IsDestroyed || !entry.Splash.ActiveInHierarchy) continue;
+            bool done = true;
+            foreach (var p in entry.Systems) done &= !p.IsAlive;
+            if (done) return entry;
+        }
+        return null;
+    }
+
+    private (SceneObject, List<ParticleSystem>) NewSplash()
+    {
+        var s = SceneObject.Instantiate(effectSplash!, Transform);
+        // Kept for the next ball instead of removed after its time.
+        if (s.GetComponent<AutoDestroy>() is { } d) d.Enabled = false;
+        var entry = (s, s.GetComponentsInChildren<ParticleSystem>());
+        (splashes ??= new()).Add(entry);
+        return entry;
     }
 
     protected override void OnFrame()
