@@ -42,6 +42,7 @@ public class scr_Cup : Behaviour
 
     protected override void OnStart()
     {
+        MakeSplashes();
         if (scr_Player.tr != null) scr_Player.rand = 15f - 2f * scr_Player.tr.LocalScale.X;
         var gems = scr_Game.obj_gemsS;
         if (gems != null && !gems.IsDestroyed && gems.Transform.ChildCount > 1)
@@ -120,42 +121,36 @@ public class scr_Cup : Behaviour
         ShowCount();
     }
 
-    // Splashes that have played out are played again rather than a new copy made per counted ball: a copy was six
-    // kilobytes of garbage, and a basin makes dozens of them.
+    // A basin keeps a few splashes, made with the level, and plays them again in turn: a new copy per counted ball
+    // was six kilobytes of garbage, dozens of them while a basin counts. A splash is over in under a second and
+    // balls fall in faster, so the oldest is taken when none has played out.
+    public const int Splashes = 12;
     [NotCloned] private List<(SceneObject Splash, List<ParticleSystem> Systems)>? splashes;
+    [NotCloned] private int nextSplash;
 
     /// <summary>A splash under the basin at local x.</summary>
     public void SpwanSplash(float x)
     {
         if (effectSplash == null) return;
-        var (splash, systems) = PlayedOutSplash() ?? NewSplash();
+        MakeSplashes();
+        var (splash, systems) = splashes![nextSplash];
+        nextSplash = (nextSplash + 1) % splashes.Count;
         splash.Transform.LocalPosition = new Vector3(x, -2f, GameRandom.Range(-10f, 10f));
-        // Played from where it now stands: a new copy had already burst where the template stood, at the basin's
-        // middle, whatever x the ball came in at.
         foreach (var p in systems) { p.Clear(); p.Play(); }
     }
 
-    private (SceneObject, List<ParticleSystem>)? PlayedOutSplash()
+    private void MakeSplashes()
     {
-        if (splashes == null) return null;
-        foreach (var entry in splashes)
+        if (splashes != null || effectSplash == null) return;
+        splashes = new(Splashes);
+        for (int i = 0; i < Splashes; i++)
         {
-            if (entry.Splash.IsDestroyed || !entry.Splash.ActiveInHierarchy) continue;
-            bool done = true;
-            foreach (var p in entry.Systems) done &= !p.IsAlive;
-            if (done) return entry;
+            var s = SceneObject.Instantiate(effectSplash, Transform);
+            if (s.GetComponent<AutoDestroy>() is { } d) d.Enabled = false; // kept for the next ball
+            var systems = s.GetComponentsInChildren<ParticleSystem>();
+            foreach (var p in systems) { p.Stop(); p.Clear(); } // made silent: each plays when a ball comes in
+            splashes.Add((s, systems));
         }
-        return null;
-    }
-
-    private (SceneObject, List<ParticleSystem>) NewSplash()
-    {
-        var s = SceneObject.Instantiate(effectSplash!, Transform);
-        // Kept for the next ball instead of removed after its time.
-        if (s.GetComponent<AutoDestroy>() is { } d) d.Enabled = false;
-        var entry = (s, s.GetComponentsInChildren<ParticleSystem>());
-        (splashes ??= new()).Add(entry);
-        return entry;
     }
 
     protected override void OnFrame()

@@ -3,15 +3,16 @@ using Engine.Rendering;
 
 namespace Game.Tests;
 
-/// <summary>A basin's splashes burst where their ball came in, and played-out ones are used again.</summary>
+/// <summary>A basin's splashes burst where their ball came in, from copies made with the level.</summary>
 public class SplashTests
 {
     [Fact]
-    public void Each_splash_bursts_at_its_own_x_and_a_played_out_one_is_used_again()
+    public void Each_splash_bursts_at_its_own_x_and_no_copy_is_made_while_a_basin_counts()
     {
         using var s = GameTestScope.AtLevel(0, seed: 3);
         var cup = scr_Game.scr_cup[0];
         int before = cup.Transform.ChildCount;
+        Assert.DoesNotContain(s.World.FindAll<ParticleSystem>(), p => p.Transform.IsChildOf(cup.Transform) && p.IsAlive);
 
         Vector3 Centre()
         {
@@ -28,9 +29,7 @@ public class SplashTests
         cup.SpwanSplash(6f);
         var right = cup.Transform.InverseTransformPoint(Centre());
         Assert.InRange(right.X, 4.5f, 7.5f);
-        Assert.Equal(before + 1, cup.Transform.ChildCount);
-
-        cup.SpwanSplash(0f); // the first is still playing: a second copy
-        Assert.Equal(before + 2, cup.Transform.ChildCount);
+        for (int i = 0; i < 3 * scr_Cup.Splashes; i++) cup.SpwanSplash(i % 7 - 3f);
+        Assert.Equal(before, cup.Transform.ChildCount);
     }
 }
