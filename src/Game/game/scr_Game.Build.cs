@@ -30,6 +30,7 @@ public partial class scr_Game
     public Transform? tr_end;
     public float fl_ballScale = 1.25f;
     private RestBehind? restBehind;
+    private RestBehind Rest => restBehind ??= SceneObject.GetComponent<RestBehind>() ?? SceneObject.AddComponent<RestBehind>();
 
     private static readonly string[] stageRenderers = ["Ground", "L/Cube (2)", "L/Cylinder (2)", "R/Cube (3)", "R/Cylinder (1)"];
 
@@ -239,10 +240,12 @@ public partial class scr_Game
                 rb.AngularDrag = 0f;
                 rb.UseGravity = true;
                 rb.Interpolate = false;
-                (restBehind ??= SceneObject.GetComponent<RestBehind>() ?? SceneObject.AddComponent<RestBehind>()).Track(rb);
+                Rest.Track(rb);
             }
             balls++;
         }
+        foreach (var wall in G.Owner.GetComponentsInChildren<scr_wall>(true)) Rest.TrackMover(wall);
+        foreach (var bomb in G.Owner.GetComponentsInChildren<scr_BOOM>(true)) Rest.TrackMover(bomb);
         foreach (var child in G.Children) child.LocalPosition = child.LocalPosition with { X = child.LocalPosition.X * m };
         foreach (var child in G.Children)
             if (child.Owner.Name.Contains("Enemy3", StringComparison.Ordinal))

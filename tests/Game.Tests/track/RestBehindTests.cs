@@ -12,9 +12,9 @@ public class RestBehindTests
     {
         using var s = GameTestScope.AtLevel(7, seed: 3);
         s.Runner.Input = new Autopilot(s.World, 3) { Sloppiness = 0f, HoldAtEndScreen = true };
-        // Past the second basin: the first one's balls are far behind.
-        for (int f = 0; f < 60 * 120 && scr_Game.stageNow < 2; f++) s.Frames(1);
-        Assert.True(scr_Game.stageNow >= 2, "the run did not reach the third stage");
+        // On the last stage: the first basins' balls and the hazards of the middle stages are far behind.
+        for (int f = 0; f < 60 * 120 && scr_Game.stageNow < 4; f++) s.Frames(1);
+        Assert.True(scr_Game.stageNow >= 4, "the run did not reach the last stage");
         s.Frames(30);
 
         var cam = Camera.Main!;
@@ -25,6 +25,14 @@ public class RestBehindTests
         Assert.True(behind.Count > 20, $"only {behind.Count} balls behind");
         Assert.All(behind, rb => Assert.True(rb.IsSleeping, $"{rb.SceneObject.Name} at {rb.Transform.Position} is awake"));
         Assert.NotEmpty(ahead);
+
+        // Sliding hazards far behind have stopped; those ahead still slide.
+        var hazards = s.World.FindAll<scr_wall>().Cast<Engine.Core.Behaviour>().Concat(s.World.FindAll<scr_BOOM>()).ToList();
+        float HazardDepth(Engine.Core.Behaviour b) => Vector3.Dot(b.Transform.Position - cam.Transform.Position, cam.Transform.Forward);
+        var hazardsBehind = hazards.Where(h => HazardDepth(h) < -RestBehind.MoverMargin - 20f).ToList();
+        Assert.NotEmpty(hazardsBehind);
+        Assert.All(hazardsBehind, h => Assert.False(h.Enabled, $"{h.SceneObject.Name} behind the camera still slides"));
+        Assert.Contains(hazards, h => HazardDepth(h) > 10f && h.Enabled);
 
         var at = behind.Select(rb => rb.Transform.Position).ToList();
         s.Frames(60);
