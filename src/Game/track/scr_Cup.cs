@@ -42,7 +42,6 @@ public class scr_Cup : Behaviour
 
     protected override void OnStart()
     {
-        MakeSplashes();
         if (scr_Player.tr != null) scr_Player.rand = 15f - 2f * scr_Player.tr.LocalScale.X;
         var gems = scr_Game.obj_gemsS;
         if (gems != null && !gems.IsDestroyed && gems.Transform.ChildCount > 1)
@@ -55,6 +54,7 @@ public class scr_Cup : Behaviour
 
     public void Init(int balls)
     {
+        MakeSplashes(); // with the level, on the loading frame
         i_ballNeed = (int)(balls * 0.5f);
         i_ballMax = balls;
         ShowCount();
