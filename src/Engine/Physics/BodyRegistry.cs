@@ -23,8 +23,6 @@ internal sealed class BodyRegistry(JWorld jw)
     /// <summary>Registered solid colliders on bodies whose shape is not a sphere.</summary>
     public int FlatBodyShapes { get; private set; }
 
-    private static bool IsFlat(Collider c) =>
-        c.host != null && !c.filterTrigger && c.shape is not (null or SphereProxy or TransformedProxy { OriginalShape: SphereShape });
     /// <summary>Registered triggers, in no fixed order.</summary>
     public List<Collider> Triggers { get; } = new();
 
@@ -154,7 +152,7 @@ internal sealed class BodyRegistry(JWorld jw)
         // The shapes go with the Jitter body; colliders still in physics look for a new home.
         foreach (var c in rb.shapes!)
         {
-            if (IsFlat(c)) FlatBodyShapes--;
+            if (ColliderShapes.IsFlatOnBody(c)) FlatBodyShapes--;
             c.shape = null;
             c.host = null;
             c.registered = false;
@@ -222,7 +220,7 @@ internal sealed class BodyRegistry(JWorld jw)
         c.filterTrigger = c.IsTrigger;
         c.registered = true;
         Version++;
-        if (IsFlat(c)) FlatBodyShapes++;
+        if (ColliderShapes.IsFlatOnBody(c)) FlatBodyShapes++;
         c.listIndex = Colliders.Count;
         Colliders.Add(c);
         if (c.filterTrigger)
@@ -235,7 +233,7 @@ internal sealed class BodyRegistry(JWorld jw)
 
     private void Unregister(Collider c)
     {
-        if (IsFlat(c)) FlatBodyShapes--;
+        if (ColliderShapes.IsFlatOnBody(c)) FlatBodyShapes--;
         if (c.host != null)
         {
             var rb = c.host;

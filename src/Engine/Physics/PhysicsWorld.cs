@@ -247,11 +247,7 @@ public sealed class PhysicsWorld
             if (rb.IsKinematic || !rb.body!.IsActive) continue;
             var shapes = rb.shapes!;
             for (int k = 0; k < shapes.Count; k++)
-            {
-                var shape = shapes[k].shape;
-                if (shapes[k].filterTrigger || shape is null or SphereProxy || shape is TransformedProxy { OriginalShape: Jitter2.Collision.Shapes.SphereShape }) continue;
-                return true;
-            }
+                if (ColliderShapes.IsFlatOnBody(shapes[k])) return true;
         }
         return false;
     }

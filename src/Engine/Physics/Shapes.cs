@@ -23,6 +23,18 @@ internal static class ColliderShapes
         TransformedProxy t => t.Collider,
         _ => null,
     };
+
+    /// <summary>The radius of a sphere shape, offset or not; null for any other shape.</summary>
+    public static float? SphereRadius(RigidBodyShape? shape) => shape switch
+    {
+        SphereShape s => s.Radius,
+        TransformedShape { OriginalShape: SphereShape s } => s.Radius,
+        _ => null,
+    };
+
+    /// <summary>Whether a collider is a solid shape on a body other than a sphere: where two such faces meet, Jitter's
+    /// full contact manifold helps.</summary>
+    public static bool IsFlatOnBody(Collider c) => c.host != null && !c.filterTrigger && c.shape != null && SphereRadius(c.shape) == null;
 }
 
 internal sealed class SphereProxy(float radius, Collider collider) : SphereShape(radius), IColliderShape

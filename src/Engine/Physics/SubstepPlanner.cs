@@ -16,6 +16,7 @@ namespace Engine.Physics;
 internal sealed class SubstepPlanner(JWorld jw, LayerMatrix layers)
 {
     private readonly List<IDynamicTreeProxy> candidates = new();
+    private JBoundingBox[] localBoxes = new JBoundingBox[8];
 
     /// <summary>Sub-steps for a step of <paramref name="dt"/> seconds, 1 to <paramref name="maxSubsteps"/> (at least 1).</summary>
     public int For(List<RigidBody> bodies, float dt, int maxSubsteps)
@@ -102,20 +103,23 @@ internal sealed class SubstepPlanner(JWorld jw, LayerMatrix layers)
     /// its centre along that direction (a sphere's diameter; for other shapes through their local bounding box), carried
     /// on through the body's other solid shapes it runs into without a gap (a thin plate set against a thick block is
     /// as thick as both), the thinnest such line counting. 0 when the body has no solid shape.</summary>
-    private static float HalfThicknessAlong(RigidBody rb, Vector3 direction)
+    private float HalfThicknessAlong(RigidBody rb, Vector3 direction)
     {
         var orientation = rb.body!.Orientation;
         var shapes = rb.shapes!;
         if (shapes.Count == 1) return shapes[0].filterTrigger || shapes[0].shape == null ? 0f : HalfChord(shapes[0], orientation, direction);
         var local = Vector3.Transform(direction, Quaternion.Conjugate(orientation));
+        // Each solid shape's box in body space, once: the line through every shape is tried against all the others.
+        if (localBoxes.Length < shapes.Count) localBoxes = new JBoundingBox[shapes.Count];
+        for (int i = 0; i < shapes.Count; i++)
+            if (!shapes[i].filterTrigger && shapes[i].shape is { } sh) sh.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out localBoxes[i]);
         float best = float.MaxValue;
         for (int i = 0; i < shapes.Count; i++)
         {
             var c = shapes[i];
             if (c.filterTrigger || c.shape == null) continue;
             float half = HalfChord(c, orientation, direction);
-            c.shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var own);
-            var centre = (Vector3)(own.Min + own.Max) * 0.5f;
+            var centre = (Vector3)(localBoxes[i].Min + localBoxes[i].Max) * 0.5f;
             float lo = -half, hi = half;
             // Grow the line through the shapes it meets end to end; a few passes settle any order of shapes.
             for (bool grew = true; grew;)
@@ -124,8 +128,7 @@ internal sealed class SubstepPlanner(JWorld jw, LayerMatrix layers)
                 for (int j = 0; j < shapes.Count; j++)
                 {
                     if (j == i || shapes[j].filterTrigger || shapes[j].shape == null) continue;
-                    shapes[j].shape!.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
-                    if (!LineThrough(box, centre, local, out float a, out float b) || b < lo - 1e-4f || a > hi + 1e-4f) continue;
+                    if (!LineThrough(localBoxes[j], centre, local, out float a, out float b) || b < lo - 1e-4f || a > hi + 1e-4f) continue;
                     if (a < lo - 1e-4f) { lo = a; grew = true; }
                     if (b > hi + 1e-4f) { hi = b; grew = true; }
                 }
@@ -165,8 +168,7 @@ internal sealed class SubstepPlanner(JWorld jw, LayerMatrix layers)
     private static float HalfChord(Collider c, JQuaternion orientation, Vector3 direction)
     {
         var shape = c.shape!;
-        if (shape is SphereShape sphere) return sphere.Radius;
-        if (shape is TransformedShape { OriginalShape: SphereShape inner }) return inner.Radius;
+        if (ColliderShapes.SphereRadius(shape) is float radius) return radius;
         var local = Vector3.Transform(direction, Quaternion.Conjugate(orientation));
         shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
         var e = (Vector3)(box.Max - box.Min);

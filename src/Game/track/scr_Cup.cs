@@ -121,9 +121,8 @@ public class scr_Cup : Behaviour
         ShowCount();
     }
 
-    // A basin keeps a few splashes, made with the level, and plays them again in turn: a new copy per counted ball
-    // was six kilobytes of garbage, dozens of them while a basin counts. A splash is over in under a second and
-    // balls fall in faster, so the oldest is taken when none has played out.
+    // A basin keeps a few splashes, made with the level, and plays them again in turn, the oldest next: a new copy per
+    // counted ball was six kilobytes of garbage, dozens of them while a basin counts.
     public const int Splashes = 12;
     [NotCloned] private List<(SceneObject Splash, List<ParticleSystem> Systems)>? splashes;
     [NotCloned] private int nextSplash;
