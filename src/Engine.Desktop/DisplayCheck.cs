@@ -6,8 +6,20 @@ namespace Engine.Desktop;
 /// reach a display it goes on into the graphics set-up and takes the process down with it.</summary>
 public static class DisplayCheck
 {
-    /// <summary>Null when a display is there, else why not (one line).</summary>
-    public static string? Problem() => Problem(Environment.GetEnvironmentVariable, TryOpenX, HasGlx);
+    private static string? displayFound;
+
+    /// <summary>Null when a display is there, else why not (one line). A display found once is not asked again: the
+    /// launcher and the window both ask, and each question is a round trip to the X server.</summary>
+    public static string? Problem()
+    {
+        string? x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (x != null && x == displayFound) return null;
+        // One connection answers both questions.
+        (bool Opened, bool Glx)? answer = null;
+        string? problem = Problem(Environment.GetEnvironmentVariable, n => (answer ??= Connect(n)).Opened, n => (answer ??= Connect(n)).Glx);
+        if (problem == null) displayFound = x;
+        return problem;
+    }
 
     internal static string? Problem(Func<string, string?> env, Func<string, bool> canOpenX, Func<string, bool>? hasGl = null)
     {
@@ -24,36 +36,29 @@ public static class DisplayCheck
         return hasGl == null || hasGl(x) ? null : $"no OpenGL: the X display '{x}' has no GLX extension";
     }
 
-    internal static bool TryOpenX(string name) => WithDisplay(name, (_, _) => true);
+    internal static bool TryOpenX(string name) => Connect(name).Opened;
 
-    /// <summary>Whether the display offers GLX (an X server started without it cannot give the window a context).</summary>
-    internal static bool HasGlx(string name) => WithDisplay(name, static (lib, d) =>
+    /// <summary>Whether the display can be reached and offers GLX (an X server started without it cannot give the
+    /// window a context). Plain function pointers: delegate marshalling builds its stubs at run time, which cost start-up
+    /// tens of milliseconds.</summary>
+    private static unsafe (bool Opened, bool Glx) Connect(string name)
     {
-        var query = Marshal.GetDelegateForFunctionPointer<XQueryExtension>(NativeLibrary.GetExport(lib, "XQueryExtension"));
-        return query(d, "GLX", out _, out _, out _) != 0;
-    });
-
-    private static bool WithDisplay(string name, Func<IntPtr, IntPtr, bool> ask)
-    {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return (false, false);
+        // The library stays loaded: the window library loads the same one right after.
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var openPtr)
+            || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var closePtr)
+            || !NativeLibrary.TryGetExport(lib, "XQueryExtension", out var queryPtr)) return (false, false);
+        var open = (delegate* unmanaged[Cdecl]<byte*, IntPtr>)openPtr;
+        var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)closePtr;
+        var query = (delegate* unmanaged[Cdecl]<IntPtr, byte*, int*, int*, int*, int>)queryPtr;
+        IntPtr d;
+        fixed (byte* n = System.Text.Encoding.UTF8.GetBytes(name + "\0")) d = open(n);
+        if (d == IntPtr.Zero) return (false, false);
         try
         {
-            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(lib, "XOpenDisplay"));
-            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(lib, "XCloseDisplay"));
-            IntPtr d = open(name);
-            if (d == IntPtr.Zero) return false;
-            try { return ask(lib, d); }
-            finally { close(d); }
+            int major, firstEvent, firstError;
+            fixed (byte* glx = "GLX\0"u8) return (true, query(d, glx, &major, &firstEvent, &firstError) != 0);
         }
-        catch (EntryPointNotFoundException) { return false; }
-        // The library stays loaded: the window library loads the same one right after.
+        finally { close(d); }
     }
-
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int XCloseDisplay(IntPtr display);
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate int XQueryExtension(IntPtr display, [MarshalAs(UnmanagedType.LPUTF8Str)] string name,
-        out int majorOpcode, out int firstEvent, out int firstError);
 }

@@ -150,6 +150,8 @@ internal static class SettingsJson
 
     private static JsonSerializerOptions Make(bool indented) => new()
     {
+        // Generated at build time: the reflection-based reader took ~80 ms of start-up before the window opened.
+        TypeInfoResolver = SettingsJsonContext.Default,
         PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         RespectNullableAnnotations = true,
@@ -159,3 +161,6 @@ internal static class SettingsJson
         WriteIndented = indented,
     };
 }
+
+[JsonSerializable(typeof(SettingsData))]
+internal sealed partial class SettingsJsonContext : JsonSerializerContext;
