@@ -6,6 +6,7 @@ using Engine.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
@@ -54,7 +55,15 @@ internal sealed class BodyRegistry(JWorld jw)
     }
 
     /// <summary>The collider is to be (re)built, or taken out, at the next flush.</summary>
-    public void Enqueue(Collider c) => AddOnce(colliderQueue, c, ref c.queued);
+    public void Enqueue(Collider c)
+    {
+        c.rebuildWhole = true;
+        AddOnce(colliderQueue, c, ref c.queued);
+    }
+
+    /// <summary>Only the collider's size or its frame on the body changed: at the next flush its shape is resized
+    /// where it stands (unless something queues it whole before that).</summary>
+    public void EnqueueReshape(Collider c) => AddOnce(colliderQueue, c, ref c.queued);
 
     private void Enqueue(RigidBody rb) => AddOnce(bodyQueue, rb, ref rb.queued);
 
@@ -177,6 +186,9 @@ internal sealed class BodyRegistry(JWorld jw)
     private void ProcessCollider(Collider c)
     {
         c.queued = false;
+        bool whole = c.rebuildWhole;
+        c.rebuildWhole = false;
+        if (!whole && c.registered && c.inWorld && !c.IsDestroyed && c.HasObject && Reshape(c)) return;
         if (c.registered) Unregister(c);
         if (!c.inWorld || c.IsDestroyed || !c.HasObject) return;
         Register(c);
@@ -229,6 +241,42 @@ internal sealed class BodyRegistry(JWorld jw)
             c.inTriggerList = true;
             Triggers.Add(c);
         }
+    }
+
+    /// <summary>Gives a registered collider the shape its geometry and frame now call for, on the Jitter body it is on,
+    /// reusing its shape where the kind allows. False, with nothing changed, when it must leave and enter again instead
+    /// (its body or trigger flag changed).</summary>
+    private bool Reshape(Collider c)
+    {
+        var host = c.FindBody();
+        if (host != c.host || c.IsTrigger != c.filterTrigger) return false;
+        var ct = c.Transform;
+        JBody jb;
+        Matrix4x4 frame;
+        if (host != null)
+        {
+            jb = host.body!;
+            frame = ShapeFactory.Frame(ct, host.Transform.Position, host.Transform.Rotation);
+        }
+        else
+        {
+            jb = c.staticBody!;
+            var p = ct.Position;
+            var q = ct.Rotation;
+            TransformSync.MoveIfApart(jb, p, q);
+            frame = ShapeFactory.Frame(ct, p, q);
+        }
+        // Jitter's broad phase takes a shape's new extent only as it enters again; its contacts go as on a rebuild.
+        jb.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
+        var shape = c.BuildShape(frame, reuse: c.shape);
+        jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.shape = shape;
+        c.seenShape = null; // the trigger pass must test it afresh: same object, new extent
+        c.shapeFrame = frame;
+        c.syncedVersion = ct.WorldVersion;
+        if (host != null) MarkMass(host);
+        Version++;
+        return true;
     }
 
     private void Unregister(Collider c)

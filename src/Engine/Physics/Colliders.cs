@@ -36,7 +36,7 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set { if (isTrigger == value) return; isTrigger = value; ShapeChanged(); }
+        set { if (isTrigger == value) return; isTrigger = value; if (inWorld && HasObject) SceneObject.World?.Physics.Registry.Enqueue(this); }
     }
 
     /// <summary>The body this collider moves with: the nearest rigid body on its object or an ancestor, or null for a static collider.</summary>
@@ -69,6 +69,7 @@ public abstract class Collider : Component
     // ---- runtime state, owned by PhysicsWorld ----
     [NotCloned] internal bool inWorld;          // active-and-enabled in a live scene
     [NotCloned] internal bool queued;           // waiting in the world's structure queue
+    [NotCloned] internal bool rebuildWhole;     // queued to leave and enter again, not only to be resized
     [NotCloned] internal bool registered;       // has a shape in the Jitter world
     [NotCloned] internal int generation;        // bumped whenever the collider leaves the world
     [NotCloned] internal int listIndex;         // index in the world's collider list while registered
@@ -94,7 +95,7 @@ public abstract class Collider : Component
 
     internal override void EngineAfterClone()
     {
-        inWorld = queued = registered = false;
+        inWorld = queued = rebuildWhole = registered = false;
         generation = 0;
         listIndex = triggerIndex = 0;
         inTriggerList = false;
@@ -119,14 +120,16 @@ public abstract class Collider : Component
         if (inWorld) SceneObject.World?.Physics.Registry.ColliderLeft(this);
     }
 
-    /// <summary>Geometry or trigger flag changed: rebuild the shape before the next step.</summary>
+    /// <summary>Geometry changed: resize the shape before the next step.</summary>
     protected void ShapeChanged()
     {
-        if (inWorld && HasObject) SceneObject.World?.Physics.Registry.Enqueue(this);
+        if (inWorld && HasObject) SceneObject.World?.Physics.Registry.EnqueueReshape(this);
     }
 
-    /// <summary>Builds the Jitter shape in the frame given by <paramref name="toBody"/> (collider space → body space).</summary>
-    internal abstract RigidBodyShape BuildShape(in Matrix4x4 toBody);
+    /// <summary>Builds the Jitter shape in the frame given by <paramref name="toBody"/> (collider space → body space);
+    /// <paramref name="reuse"/>, a shape out of the broad phase, is changed and returned instead when it is of the kind
+    /// needed.</summary>
+    internal abstract RigidBodyShape BuildShape(in Matrix4x4 toBody, RigidBodyShape? reuse = null);
 }
 
 /// <summary>A box: <see cref="Center"/> and full <see cref="Size"/> in the object's local space.</summary>
@@ -139,7 +142,7 @@ public sealed class BoxCollider : Collider
     /// <summary>Full edge lengths (not half extents), before the transform's scale.</summary>
     public Vector3 Size { get => size; set { if (size == value) return; size = value; ShapeChanged(); } }
 
-    internal override RigidBodyShape BuildShape(in Matrix4x4 toBody) => ShapeFactory.Box(this, center, size, toBody);
+    internal override RigidBodyShape BuildShape(in Matrix4x4 toBody, RigidBodyShape? reuse = null) => ShapeFactory.Box(this, center, size, toBody, reuse);
 }
 
 /// <summary>A sphere: <see cref="Center"/> and <see cref="Radius"/> in the object's local space. Under a
@@ -152,5 +155,5 @@ public sealed class SphereCollider : Collider
     public Vector3 Center { get => center; set { if (center == value) return; center = value; ShapeChanged(); } }
     public float Radius { get => radius; set { if (radius == value) return; radius = value; ShapeChanged(); } }
 
-    internal override RigidBodyShape BuildShape(in Matrix4x4 toBody) => ShapeFactory.Sphere(this, center, radius, toBody);
+    internal override RigidBodyShape BuildShape(in Matrix4x4 toBody, RigidBodyShape? reuse = null) => ShapeFactory.Sphere(this, center, radius, toBody, reuse);
 }

@@ -61,7 +61,9 @@ internal static class ShapeFactory
     private const float MinExtent = 1e-4f;
     private const float Eps = 1e-6f;
 
-    public static RigidBodyShape Sphere(Collider owner, Vector3 center, float radius, in Matrix4x4 m)
+    // With a shape to reuse, that shape is resized when it is of the kind the geometry needs (a new one otherwise):
+    // a basin that grows over a few frames then costs no garbage and no new Jitter body.
+    public static RigidBodyShape Sphere(Collider owner, Vector3 center, float radius, in Matrix4x4 m, RigidBodyShape? reuse = null)
     {
         // Largest axis scale: the rows of the linear part are the images of the local axes.
         float sx = new Vector3(m.M11, m.M12, m.M13).Length();
@@ -69,12 +71,22 @@ internal static class ShapeFactory
         float sz = new Vector3(m.M31, m.M32, m.M33).Length();
         float r = MathF.Max(MathF.Abs(radius) * MathF.Max(sx, MathF.Max(sy, sz)), MinExtent);
         var c = Vector3.Transform(center, m);
-        var sphere = new SphereProxy(r, owner);
-        if (c.LengthSquared() <= Eps * Eps) return sphere;
+        if (c.LengthSquared() <= Eps * Eps)
+        {
+            if (reuse is SphereProxy same) { same.Radius = r; return same; }
+            return new SphereProxy(r, owner);
+        }
+        if (reuse is TransformedProxy { OriginalShape: SphereShape inner } moved)
+        {
+            inner.Radius = r;
+            moved.Translation = c;
+            moved.Transformation = JMatrix.Identity;
+            return moved;
+        }
         return new TransformedProxy(new SphereShape(r), c, JMatrix.Identity, owner);
     }
 
-    public static RigidBodyShape Box(Collider owner, Vector3 center, Vector3 size, in Matrix4x4 m)
+    public static RigidBodyShape Box(Collider owner, Vector3 center, Vector3 size, in Matrix4x4 m, RigidBodyShape? reuse = null)
     {
         var c = Vector3.Transform(center, m);
         bool diagonal = MathF.Abs(m.M12) + MathF.Abs(m.M13) + MathF.Abs(m.M21) + MathF.Abs(m.M23) + MathF.Abs(m.M31) + MathF.Abs(m.M32)
@@ -85,13 +97,26 @@ internal static class ShapeFactory
             var full = new JVector(MathF.Max(MathF.Abs(size.X * m.M11), MinExtent),
                                    MathF.Max(MathF.Abs(size.Y * m.M22), MinExtent),
                                    MathF.Max(MathF.Abs(size.Z * m.M33), MinExtent));
-            if (c.LengthSquared() <= Eps * Eps) return new BoxProxy(full, owner);
-            return new TransformedProxy(new BoxShape(full), c, JMatrix.Identity, owner);
+            if (c.LengthSquared() <= Eps * Eps)
+            {
+                if (reuse is BoxProxy same) { same.Size = full; return same; }
+                return new BoxProxy(full, owner);
+            }
+            return TransformedBox(owner, full, c, JMatrix.Identity, reuse);
         }
         var unscaled = new JVector(MathF.Max(MathF.Abs(size.X), MinExtent), MathF.Max(MathF.Abs(size.Y), MinExtent), MathF.Max(MathF.Abs(size.Z), MinExtent));
         var linear = ToJitterLinear(m);
         if (MathF.Abs(Determinant(m)) < 1e-12f) linear = JMatrix.Identity * MathF.Max(ScaleOf(m), MinExtent);
-        return new TransformedProxy(new BoxShape(unscaled), c, linear, owner);
+        return TransformedBox(owner, unscaled, c, linear, reuse);
+    }
+
+    private static RigidBodyShape TransformedBox(Collider owner, JVector size, JVector translation, in JMatrix linear, RigidBodyShape? reuse)
+    {
+        if (reuse is not TransformedProxy { OriginalShape: BoxShape inner } moved) return new TransformedProxy(new BoxShape(size), translation, linear, owner);
+        inner.Size = size;
+        moved.Translation = translation;
+        moved.Transformation = linear;
+        return moved;
     }
 
     /// <summary>System.Numerics matrices act on row vectors, Jitter's on column vectors: the rows become columns.</summary>

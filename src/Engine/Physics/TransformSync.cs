@@ -82,11 +82,11 @@ internal sealed class TransformSync(BodyRegistry registry, LayerMatrix layers, L
             MoveIfApart(c.staticBody!, p, q);
             frame = ShapeFactory.Frame(ct, p, q);
         }
-        if (!ShapeFactory.SameFrame(frame, c.shapeFrame)) registry.Enqueue(c); // scaled, or moved relative to its body
+        if (!ShapeFactory.SameFrame(frame, c.shapeFrame)) registry.EnqueueReshape(c); // scaled, or moved relative to its body
     }
 
     /// <summary>Only a real move teleports: Jitter drops the body's cached contacts on every pose change.</summary>
-    private static void MoveIfApart(JBody jb, Vector3 p, Quaternion q)
+    internal static void MoveIfApart(JBody jb, Vector3 p, Quaternion q)
     {
         bool samePlace = Close(p, jb.Position), sameTurn = Close(q, jb.Orientation);
         if (samePlace && sameTurn) return;

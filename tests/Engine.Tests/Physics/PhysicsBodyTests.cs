@@ -202,7 +202,7 @@ public class PhysicsBodyTests
         {
             holder = new SceneObject("Holder");
             Box("Shelf", Vector3.Zero, new Vector3(2, 1, 2), parent: holder.Transform);
-            ball = Ball("Ball", new Vector3(10, 5, 0));
+            ball = Ball("Ball", new Vector3(10, 5, 2.5f)); // over a part of the shelf only its scale below makes
             ball.Body().UseGravity = false;
         });
         var physics = w.Physics;
