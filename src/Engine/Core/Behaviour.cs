@@ -54,6 +54,10 @@ public abstract class Behaviour : Component
     /// <summary>Runs action after delay scaled seconds (after the frame hooks of that frame).</summary>
     public void Invoke(Action action, float delay) => W.Scheduler.Add(this, delay, -1f, action);
 
+    /// <summary>Runs action(argument) after delay scaled seconds: with a delegate kept by the caller, a delayed call
+    /// that needs a value costs no closure.</summary>
+    public void Invoke(Action<float> action, float argument, float delay) => W.Scheduler.Add(this, delay, action, argument);
+
     /// <summary>Runs action first after delay, then every interval scaled seconds, at most once per frame.</summary>
     public void InvokeRepeating(Action action, float delay, float interval)
     {

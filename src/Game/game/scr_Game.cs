@@ -55,6 +55,7 @@ public partial class scr_Game : Behaviour
 
     // ---- scene references ----
     public Text? txt_scoreOut, txt_score;
+    [NotCloned] private int shownScore = int.MinValue; // the score the two texts show
     public Text? txt_endScoreOut, txt_endScore, txt_endBestOut, txt_endBest;
     public Text? txt_FendScoreOut, txt_FendScore, txt_FendBestOut, txt_FendBest;
     public Text? EndLevelOut, EndLevel, FEndLevelOut, FEndLevel;
@@ -166,7 +167,12 @@ public partial class scr_Game : Behaviour
     protected override void OnFrame()
     {
         ReviveCountdown();
-        SetPair(txt_scoreOut, txt_score, Num(i_score));
+        // Only when it changed: the text of a score of 300 or more was a new string every frame.
+        if (i_score != shownScore)
+        {
+            shownScore = i_score;
+            SetPair(txt_scoreOut, txt_score, Num(i_score));
+        }
         if (bl_waitEnd)
         {
             Log.Info($"outcome pending (won={won})");

@@ -85,8 +85,7 @@ public class scr_Cup : Behaviour
     {
         var ball = other.SceneObject;
         if (!bl_check || ball.Tag != Tags.Ball) return;
-        float x = ball.Transform.Position.X;
-        Invoke(() => SpwanSplash(x), 0.3f);
+        Invoke(splashAt ??= SpwanSplash, ball.Transform.Position.X, 0.3f);
         i_ballCount++;
         if (bl_bonusLine)
         {
@@ -126,6 +125,7 @@ public class scr_Cup : Behaviour
     public const int Splashes = 12;
     [NotCloned] private List<(SceneObject Splash, List<ParticleSystem> Systems)>? splashes;
     [NotCloned] private int nextSplash;
+    [NotCloned] private Action<float>? splashAt; // made once: a closure per counted ball was garbage
 
     /// <summary>A splash under the basin at local x.</summary>
     public void SpwanSplash(float x)

@@ -84,4 +84,39 @@ public class TimeAndSchedulerTests
         w.RunFrame(0.1f);
         Assert.Single(burst);
     }
+
+    [Fact]
+    public void Delayed_calls_with_a_value_run_once_each_and_a_finished_or_cancelled_call_never_comes_back()
+    {
+        Caller c = null!;
+        var w = TestWorld.Create(() => c = new SceneObject("c").AddComponent<Caller>());
+        var got = new List<float>();
+        Action<float> keep = got.Add;
+        int plain = 0;
+        c.Invoke(keep, 1.5f, 0.05f);
+        c.Invoke(() => plain++, 0.05f);
+        for (int i = 0; i < 10; i++) w.RunFrame(TestWorld.Frame);
+        Assert.Equal(new[] { 1.5f }, got);
+        Assert.Equal(1, plain);
+
+        // The finished calls' places are taken by new ones: only the new ones run.
+        c.Invoke(keep, 2.5f, 0.05f);
+        c.Invoke(keep, 9f, 0.05f);
+        c.CancelInvokes();
+        c.Invoke(keep, 3.5f, 0.05f);
+        for (int i = 0; i < 10; i++) w.RunFrame(TestWorld.Frame);
+        Assert.Equal(new[] { 1.5f, 3.5f }, got);
+        Assert.Equal(1, plain);
+
+        // With the delegate kept, a delayed call costs no garbage once the scheduler has its places.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 0; n < 20; n++)
+        {
+            c.Invoke(keep, n, 0f);
+            w.RunFrame(TestWorld.Frame);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(22, got.Count);
+        Assert.True(allocated < 512, $"{allocated} bytes for 20 delayed calls and frames");
+    }
 }
