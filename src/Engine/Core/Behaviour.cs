@@ -1,4 +1,20 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace Engine.Core;
+
+/// <summary>The per-frame and trigger hooks a behaviour's class overrides; the others are empty and never called.</summary>
+[Flags]
+internal enum Hooks : byte
+{
+    None = 0,
+    FixedStep = 1,
+    Frame = 2,
+    LateFrame = 4,
+    TriggerEnter = 8,
+    TriggerStay = 16,
+    TriggerExit = 32,
+}
 
 /// <summary>Game logic attached to a scene object. The engine calls the hooks named after when they run;
 /// docs/engine.md gives the exact order within a frame.</summary>
@@ -20,6 +36,29 @@ public abstract class Behaviour : Component
     }
 
     internal override bool EnabledFlag => enabled;
+
+    /// <summary>Which of the hooks called every step, frame or overlap this class overrides: a scene of a few hundred
+    /// behaviours otherwise pays a guarded call into an empty method for each of them, several times a frame.</summary>
+    internal readonly Hooks overrides;
+
+    protected Behaviour() { overrides = OverridesOf(GetType()); }
+
+    private static readonly ConcurrentDictionary<Type, Hooks> overridesByType = new();
+
+    private static Hooks OverridesOf(Type type) => overridesByType.GetOrAdd(type, static t =>
+    {
+        var h = Hooks.None;
+        if (Declared(t, nameof(OnFixedStep))) h |= Hooks.FixedStep;
+        if (Declared(t, nameof(OnFrame))) h |= Hooks.Frame;
+        if (Declared(t, nameof(OnLateFrame))) h |= Hooks.LateFrame;
+        if (Declared(t, nameof(OnTriggerEnter), typeof(Physics.Collider))) h |= Hooks.TriggerEnter;
+        if (Declared(t, nameof(OnTriggerStay), typeof(Physics.Collider))) h |= Hooks.TriggerStay;
+        if (Declared(t, nameof(OnTriggerExit), typeof(Physics.Collider))) h |= Hooks.TriggerExit;
+        return h;
+    });
+
+    private static bool Declared(Type t, string name, params Type[] parameters) =>
+        t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic, parameters)?.DeclaringType != typeof(Behaviour);
 
     public bool IsActiveAndEnabled => enabled && HasObject && !IsDestroyed && SceneObject.ActiveInHierarchy && SceneObject.IsLive;
 

@@ -247,13 +247,13 @@ public sealed partial class World
         }
     }
 
-    private void RunPhase(Action<Behaviour> hook, string name)
+    private void RunPhase(Action<Behaviour> hook, string name, Hooks which)
     {
         int n = behaviours.Count; // what is created during the phase waits for its first-frame hook
         for (int i = 0; i < n; i++)
         {
             var b = behaviours[i];
-            if (!b.started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            if ((b.overrides & which) == 0 || !b.started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
             CallHook(b, hook, name);
         }
     }
@@ -299,16 +299,16 @@ public sealed partial class World
                 Time.fixedTime += fixedDt;
                 try
                 {
-                    RunPhase(static b => b.HookFixedStep(), "OnFixedStep");
+                    RunPhase(static b => b.HookFixedStep(), "OnFixedStep", Hooks.FixedStep);
                     for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(fixedDt);
                 }
                 finally { Time.inFixedStep = false; }
             }
             Time.LastFixedSteps = steps;
 
-            RunPhase(static b => b.HookFrame(), "OnFrame");
+            RunPhase(static b => b.HookFrame(), "OnFrame", Hooks.Frame);
             Scheduler.RunDue();
-            RunPhase(static b => b.HookLateFrame(), "OnLateFrame");
+            RunPhase(static b => b.HookLateFrame(), "OnLateFrame", Hooks.LateFrame);
             for (int i = 0; i < systems.Count; i++) systems[i].AfterLateFrame(Time.DeltaTime, Time.UnscaledDeltaTime);
         }
         finally { current = prev ?? this; }

@@ -30,6 +30,12 @@ internal sealed class TriggerTracker
         public TriggerKind Kind;
     }
 
+    // A struct comparer: the sort is specialised for it, where a delegate cost a call per comparison.
+    private readonly struct ByKey : IComparer<TriggerEvent>
+    {
+        public int Compare(TriggerEvent x, TriggerEvent y) => x.Key.CompareTo(y.Key);
+    }
+
     private readonly World world;
     private readonly JWorld jw;
     private readonly LayerMatrix layers;
@@ -71,34 +77,35 @@ internal sealed class TriggerTracker
         if (triggers.Count == 0 && pairs.Count == 0) return;
         FindOverlaps();
         if (events.Count == 0) return;
-        CollectionsMarshal.AsSpan(events).Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        CollectionsMarshal.AsSpan(events).Sort(new ByKey());
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
             var hook = e.Kind switch { TriggerKind.Enter => enterHook, TriggerKind.Stay => stayHook, _ => exitHook };
             string name = e.Kind switch { TriggerKind.Enter => "OnTriggerEnter", TriggerKind.Stay => "OnTriggerStay", _ => "OnTriggerExit" };
-            Deliver(e.A, e.GenA, e.B, e.GenB, hook, name);
-            Deliver(e.B, e.GenB, e.A, e.GenA, hook, name);
+            var which = e.Kind switch { TriggerKind.Enter => Hooks.TriggerEnter, TriggerKind.Stay => Hooks.TriggerStay, _ => Hooks.TriggerExit };
+            Deliver(e.A, e.GenA, e.B, e.GenB, hook, name, which);
+            Deliver(e.B, e.GenB, e.A, e.GenA, hook, name, which);
         }
         events.Clear();
         hookOther = null;
     }
 
-    private void Deliver(Collider self, int genSelf, Collider other, int genOther, Action<Behaviour> hook, string name)
+    private void Deliver(Collider self, int genSelf, Collider other, int genOther, Action<Behaviour> hook, string name, Hooks which)
     {
         if (!Alive(self, genSelf) || !Alive(other, genOther)) return;
         var own = self.SceneObject;
-        Notify(own, self, genSelf, other, genOther, hook, name);
+        Notify(own, self, genSelf, other, genOther, hook, name, which);
         var bodyObj = self.host?.SceneObject;
-        if (bodyObj != null && bodyObj != own) Notify(bodyObj, self, genSelf, other, genOther, hook, name);
+        if (bodyObj != null && bodyObj != own) Notify(bodyObj, self, genSelf, other, genOther, hook, name, which);
     }
 
-    private void Notify(SceneObject obj, Collider self, int genSelf, Collider other, int genOther, Action<Behaviour> hook, string name)
+    private void Notify(SceneObject obj, Collider self, int genSelf, Collider other, int genOther, Action<Behaviour> hook, string name, Hooks which)
     {
         var comps = obj.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b) continue;
+            if (comps[i] is not Behaviour b || (b.overrides & which) == 0) continue;
             // A hook earlier in this step may have switched either collider off: its pending calls are dropped.
             if (!Alive(self, genSelf) || !Alive(other, genOther)) return;
             if (!b.started || !b.IsActiveAndEnabled) continue;

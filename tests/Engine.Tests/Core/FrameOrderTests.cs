@@ -179,4 +179,36 @@ public class FrameOrderTests
         }
         finally { Engine.Platform.Log.LineWritten -= Sink; }
     }
+
+    private class FrameCounter : Behaviour
+    {
+        public int Frames;
+        protected override void OnFrame() => Frames++;
+    }
+
+    private sealed class InheritsFrame : FrameCounter { }
+
+    private sealed class OnlyLate : Behaviour
+    {
+        public int Lates;
+        protected override void OnLateFrame() => Lates++;
+    }
+
+    [Fact]
+    public void A_hook_overridden_further_up_the_class_line_is_called_and_one_never_overridden_is_not_needed()
+    {
+        InheritsFrame inherits = null!;
+        OnlyLate late = null!;
+        var w = TestWorld.Create(() =>
+        {
+            var o = new SceneObject("o");
+            inherits = o.AddComponent<InheritsFrame>();
+            late = o.AddComponent<OnlyLate>();
+        });
+        for (int i = 0; i < 3; i++) w.RunFrame(0.02f);
+        Assert.Equal(3, inherits.Frames);
+        Assert.Equal(3, late.Lates);
+        Assert.Equal(Hooks.Frame, inherits.overrides);
+        Assert.Equal(Hooks.LateFrame, late.overrides);
+    }
 }
