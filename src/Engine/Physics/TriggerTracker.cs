@@ -30,12 +30,6 @@ internal sealed class TriggerTracker
         public TriggerKind Kind;
     }
 
-    // A struct comparer: the sort is specialised for it, where a delegate cost a call per comparison.
-    private readonly struct ByKey : IComparer<TriggerEvent>
-    {
-        public int Compare(TriggerEvent x, TriggerEvent y) => x.Key.CompareTo(y.Key);
-    }
-
     private readonly World world;
     private readonly JWorld jw;
     private readonly LayerMatrix layers;
@@ -77,7 +71,7 @@ internal sealed class TriggerTracker
         if (triggers.Count == 0 && pairs.Count == 0) return;
         FindOverlaps();
         if (events.Count == 0) return;
-        CollectionsMarshal.AsSpan(events).Sort(new ByKey());
+        CollectionsMarshal.AsSpan(events).Sort(static (x, y) => x.Key.CompareTo(y.Key));
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
