@@ -254,15 +254,19 @@ internal sealed class GpuCache
         fixed (byte* p = tex.Pixels)
         {
             var img = new Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(img);
+            if (tex.Smooth)
+            {
+                // The mip levels are made here and uploaded with the picture: asked to make them, the software
+                // renderer first builds a blit shader per kind of texture, 100-170 ms on the frame that needs it.
+                var copy = Raylib.ImageCopy(img); // the window library's own memory, which it may grow
+                Raylib.ImageMipmaps(ref copy);
+                gpu = Raylib.LoadTextureFromImage(copy);
+                Raylib.UnloadImage(copy);
+            }
+            else gpu = Raylib.LoadTextureFromImage(img);
         }
-        if (tex.Smooth)
-        {
-            // Mipmaps with bilinear filtering: trilinear costs the software renderer more than it shows.
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-        }
-        else Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        // Mipmaps with bilinear filtering: trilinear costs the software renderer more than it shows.
+        Raylib.SetTextureFilter(gpu, tex.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, tex.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         textures[tex.Id] = (gpu, tex.Version);
         return gpu;
