@@ -375,6 +375,7 @@ public static class Launcher
     private static int RunWindow(AppOptions o, RunExtras run)
     {
         GameRandom.Reseed(o.Seed);
+        var icon = Task.Run(() => new Engine.Desktop.DesktopIcon(Game.AppIcon.Size, Game.AppIcon.Draw(Game.AppIcon.Size)));
         // The content is generated while the window opens; the scene is built once both are done, behind frames of
         // the fade's colour (what its first frame shows anyway).
         var content = o.Demo ? Task.CompletedTask : Task.Run(Game.GameContent.Generate);
@@ -405,7 +406,7 @@ public static class Launcher
             Input = session.Pilot,
             WrapInput = input => run.Wrap(world, input),
             FrameTimes = run.Replay is { } r ? i => r.Frames[Math.Min(i, r.Frames.Length - 1)].Dt : null,
-            Icon = new Engine.Desktop.DesktopIcon(Game.AppIcon.Size, Game.AppIcon.Draw(Game.AppIcon.Size)),
+            Icon = icon,
         });
         do host.PresentCover(Game.GameScene.FadeColor);
         while (!content.Wait(15));

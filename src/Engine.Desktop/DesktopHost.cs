@@ -79,7 +79,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(options.MinWindowWidth, options.MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         InstallScreenshotRedirect();
-        if (options.Icon is { } icon) SetIcon(icon);
+        pendingIcon = options.Icon;
+        SetIconWhenReady();
         if (options.WindowX is int wx && options.WindowY is int wy && OnSomeMonitor(wx, wy)) Raylib.SetWindowPosition(wx, wy);
         Application.Fullscreen = options.Fullscreen;
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -106,6 +107,7 @@ public sealed class DesktopHost : IDisposable
     public void PresentCover(Engine.Core.Color color)
     {
         static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+        SetIconWhenReady();
         Raylib.BeginDrawing();
         // The first cover goes out at once; a later one first draws the warm-up scene, which the clear then hides.
         if (coversPresented++ == 1) WarmDrawing();
@@ -115,6 +117,15 @@ public sealed class DesktopHost : IDisposable
     }
 
     private int coversPresented;
+    private Task<DesktopIcon>? pendingIcon;
+
+    private void SetIconWhenReady()
+    {
+        if (pendingIcon is not { IsCompleted: true } t) return;
+        pendingIcon = null;
+        if (t.IsCompletedSuccessfully) SetIcon(t.Result);
+        else Log.Warn($"the window icon could not be drawn: {t.Exception?.GetBaseException().Message}");
+    }
 
     /// <summary>Draws the engine's demo scene once (a few balls, meshes of every kind, particles, a trail, the
     /// interface's images) through the real renderers: the first draw of each kind compiles code and the software
@@ -188,6 +199,7 @@ public sealed class DesktopHost : IDisposable
             : FramesRun == 0 ? 1f / 60f : (float)(start - lastFrameStart);
         lastFrameStart = start;
 
+        if (pendingIcon != null) SetIconWhenReady();
         DrainKeys();
         HandleWindowKeys();
         ApplyFrameRate();

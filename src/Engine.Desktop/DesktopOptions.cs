@@ -40,8 +40,9 @@ public sealed record DesktopOptions
     /// <summary>Where the window's top-left corner goes (ignored when that is on no monitor); null leaves it to the desktop.</summary>
     public int? WindowX { get; init; }
     public int? WindowY { get; init; }
-    /// <summary>The window's icon.</summary>
-    public DesktopIcon? Icon { get; init; }
+    /// <summary>The window's icon, set on the first frame after it is ready: drawn on another thread, it keeps the
+    /// window's opening waiting for nothing.</summary>
+    public Task<DesktopIcon>? Icon { get; init; }
     /// <summary>When set, the frame time fed to the engine for each frame (a recorded run's own); else measured.</summary>
     public Func<int, float>? FrameTimes { get; init; }
 
