@@ -412,6 +412,7 @@ public static class Launcher
         while (!content.Wait(15));
         run.BeforeFirstScene();
         session.LoadFirstScene();
+        host.PresentCoverOverScene(Game.GameScene.FadeColor);
         int code = host.RunLoop();
         if (host.WindowedPlacement is { } w && run.Replay == null)
             Game.Settings.Change(s => s with { Window = new Game.WindowPlacement(w.Width, w.Height, w.X, w.Y) });

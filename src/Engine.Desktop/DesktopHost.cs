@@ -117,6 +117,25 @@ public sealed class DesktopHost : IDisposable
     }
 
     private int coversPresented;
+
+    /// <summary>Presents the cover once more, drawing the world's freshly loaded scene and interface behind it first:
+    /// their first draws compile the software renderer's shader variants, which the scene's first frame, covered by
+    /// its opening fade anyway, would otherwise wait for.</summary>
+    public void PresentCoverOverScene(Engine.Core.Color color)
+    {
+        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+        world.MakeCurrent();
+        UpdateViewport();
+        RenderList.SetAspects(world, world.Screen.Width / (float)world.Screen.Height);
+        Raylib.BeginDrawing();
+        scene.Draw(world, Viewport, Raylib.GetScreenHeight());
+        if (options.Interface) ui.Draw(world, Viewport);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(new Raylib_cs.Color(B(color.r), B(color.g), B(color.b), (byte)255));
+        Raylib.EndDrawing();
+        coversPresented++;
+        if (startupMarks != null && startupMarks.AfterPresent(world, Viewport)) startupMarks = null;
+    }
     private Task<DesktopIcon>? pendingIcon;
 
     private void SetIconWhenReady()
