@@ -106,14 +106,8 @@ public sealed class DesktopHost : IDisposable
     /// it is still being built. Keeps the window answering in the meantime.</summary>
     public void PresentCover(Engine.Core.Color color)
     {
-        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
-        SetIconWhenReady();
-        Raylib.BeginDrawing();
         // The first cover goes out at once; a later one first draws the warm-up scene, which the clear then hides.
-        if (coversPresented++ == 1) WarmDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(B(color.r), B(color.g), B(color.b), (byte)255));
-        Raylib.EndDrawing();
-        if (startupMarks != null && startupMarks.AfterPresent(world, Viewport)) startupMarks = null;
+        Cover(color, coversPresented++ == 1 ? WarmDrawing : null);
     }
 
     private int coversPresented;
@@ -121,21 +115,28 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Presents the cover once more, drawing the world's freshly loaded scene and interface behind it first:
     /// their first draws compile the software renderer's shader variants, which the scene's first frame, covered by
     /// its opening fade anyway, would otherwise wait for.</summary>
-    public void PresentCoverOverScene(Engine.Core.Color color)
+    public void PresentCoverOverScene(Engine.Core.Color color) => Cover(color, () =>
     {
-        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
         world.MakeCurrent();
         UpdateViewport();
         RenderList.SetAspects(world, world.Screen.Width / (float)world.Screen.Height);
-        Raylib.BeginDrawing();
         scene.Draw(world, Viewport, Raylib.GetScreenHeight());
         if (options.Interface) ui.Draw(world, Viewport);
         Rlgl.DrawRenderBatchActive();
+    });
+
+    /// <summary>One frame of the cover colour, with whatever <paramref name="behind"/> draws hidden under it.</summary>
+    private void Cover(Engine.Core.Color color, Action? behind)
+    {
+        static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
+        SetIconWhenReady();
+        Raylib.BeginDrawing();
+        behind?.Invoke();
         Raylib.ClearBackground(new Raylib_cs.Color(B(color.r), B(color.g), B(color.b), (byte)255));
         Raylib.EndDrawing();
-        coversPresented++;
         if (startupMarks != null && startupMarks.AfterPresent(world, Viewport)) startupMarks = null;
     }
+
     private Task<DesktopIcon>? pendingIcon;
 
     private void SetIconWhenReady()
