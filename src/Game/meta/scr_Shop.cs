@@ -97,6 +97,10 @@ public class scr_Shop : Behaviour
         removeEventReady();
     }
 
+    // The trial's end stays registered while the shop is closed, but not past the shop itself: the hub is
+    // process-wide, and a destroyed shop left in it kept its whole scene alive and still took every dispatch.
+    protected override void OnDestroy() => RemoveEVTryOver();
+
     protected override void OnStart()
     {
         imgNotEnough?.SceneObject.SetActive(false);
