@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     private bool disposed;
     private float lastUpdateMs, lastDrawMs, lastFrameMs, lastUiMs;
     private long lastAllocated;
+    private float lastGcPauseMs;
     private readonly FixedStepClock fixedClock;
     private double lastFrameStart;
     private StartupMarks? startupMarks = StartupMarks.FromEnvironment();
@@ -188,7 +189,7 @@ public sealed class DesktopHost : IDisposable
         {
             bool last = limit > 0 && FramesRun + 1 >= limit;
             Frame(capture: last ? options.ScreenshotPath : null);
-            log?.Write(FramesRun - 1, lastFrameMs, lastUpdateMs, lastDrawMs, fixedClock.LastMs, lastAllocated);
+            log?.Write(FramesRun - 1, lastFrameMs, lastUpdateMs, lastDrawMs, fixedClock.LastMs, lastAllocated, lastGcPauseMs);
             if (last) break;
         }
         if (options.ScreenshotPath == null) return 0;
@@ -212,6 +213,7 @@ public sealed class DesktopHost : IDisposable
     {
         world.MakeCurrent();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var pausedBefore = GC.GetTotalPauseDuration();
         double start = clock.Elapsed.TotalSeconds;
         float dt = options.FrameTimes != null ? options.FrameTimes(FramesRun)
             : options.FixedFrameTime > 0 ? options.FixedFrameTime
@@ -258,6 +260,7 @@ public sealed class DesktopHost : IDisposable
         lastDrawMs = (float)Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
         lastFrameMs = (float)((clock.Elapsed.TotalSeconds - start) * 1000.0);
         lastAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        lastGcPauseMs = (float)(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds;
     }
 
     /// <summary>With ENGINE_STARTUP_MARKS set, one line on standard error when the first frame has been handed to

@@ -37,7 +37,7 @@ internal sealed class FrameLogWriter : IDisposable
             var full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             var w = new StreamWriter(SafeFile.OpenWrite(full, truncate: true), new UTF8Encoding(false), 1 << 16);
-            w.WriteLine("frame\tframe_ms\tupdate_ms\tdraw_ms\tfixed_ms\talloc_bytes");
+            w.WriteLine("frame\tframe_ms\tupdate_ms\tdraw_ms\tfixed_ms\talloc_bytes\tgc_pause_ms");
             return new FrameLogWriter(w);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -47,7 +47,7 @@ internal sealed class FrameLogWriter : IDisposable
         }
     }
 
-    public void Write(int frame, float frameMs, float updateMs, float drawMs, float fixedMs, long allocated)
+    public void Write(int frame, float frameMs, float updateMs, float drawMs, float fixedMs, long allocated, float gcPauseMs)
     {
         var s = line.AsSpan();
         int n = 0;
@@ -56,6 +56,7 @@ internal sealed class FrameLogWriter : IDisposable
         s[n++] = '\t';
         allocated.TryFormat(s[n..], out int w, default, System.Globalization.CultureInfo.InvariantCulture);
         n += w;
+        Append(s, ref n, gcPauseMs);
         writer.WriteLine(s[..n]);
     }
 
