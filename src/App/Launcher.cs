@@ -372,13 +372,23 @@ public static class Launcher
         return 0;
     }
 
+    /// <summary>Generates the content, then collects twice while the main thread is still inside the window
+    /// library: a collection moves what survives one generation up, so the second one puts the content kept for the
+    /// whole run in the old generation. Left young, it was copied by the first collection in play (20-25 ms).</summary>
+    private static void GenerateContent()
+    {
+        Game.GameContent.Generate();
+        GC.Collect();
+        GC.Collect();
+    }
+
     private static int RunWindow(AppOptions o, RunExtras run)
     {
         GameRandom.Reseed(o.Seed);
         var icon = Task.Run(() => new Engine.Desktop.DesktopIcon(Game.AppIcon.Size, Game.AppIcon.Draw(Game.AppIcon.Size)));
         // The content is generated while the window opens; the scene is built once both are done, behind frames of
         // the fade's colour (what its first frame shows anyway).
-        var content = o.Demo ? Task.CompletedTask : Task.Run(Game.GameContent.Generate);
+        var content = o.Demo ? Task.CompletedTask : Task.Run(GenerateContent);
         var world = new World();
         world.MakeCurrent();
         var session = new Session(world, o, r =>

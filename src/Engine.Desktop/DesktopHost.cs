@@ -67,6 +67,7 @@ public sealed class DesktopHost : IDisposable
         this.options = options;
         showStats = options.ShowStats;
         world.CalmAfterSceneLoad = true;
+        world.CollectBetweenScenes = true;
         if (DisplayCheck.Problem() is { } noDisplay) throw new NoDisplayException(noDisplay);
         // On another core while the window opens and the first frames are drawn.
         Engine.Physics.PhysicsWarmUp.Start();

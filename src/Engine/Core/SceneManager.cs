@@ -47,6 +47,7 @@ public sealed class SceneManager
                 if (o.IsLive && o.Transform.Parent == null && !o.KeepAcrossLoads) world.DestroyNow(o);
             world.ProcessDestroys();
             world.Render.Reset();
+            if (world.CollectBetweenScenes) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             ActiveIndex = index;
             LoadCount++;
             Log.Info($"Loading scene {index} ({scene.Name})");

@@ -54,6 +54,10 @@ public sealed partial class World
     /// <summary>The two frames after a scene load run at most one fixed step each (the window turns this on; with
     /// measured frame times those frames time the load, not play).</summary>
     public bool CalmAfterSceneLoad { get; set; }
+    /// <summary>A scene load collects the young generations after the old scene is destroyed and before the new one
+    /// is built, when little of what is young is still alive (the window turns this on: the load frame is covered by
+    /// the fade anyway, and a collection during the build had the whole new scene to copy).</summary>
+    public bool CollectBetweenScenes { get; set; }
 
     public World()
     {
