@@ -417,7 +417,6 @@ public static class Launcher
             WrapInput = input => run.Wrap(world, input),
             FrameTimes = run.Replay is { } r ? i => r.Frames[Math.Min(i, r.Frames.Length - 1)].Dt : null,
             Icon = icon,
-            DrawnLater = o.Demo ? null : Game.GameContent.LevelTemplates,
         });
         do host.PresentCover(Game.GameScene.FadeColor);
         while (!content.Wait(15));

@@ -125,56 +125,7 @@ public sealed class DesktopHost : IDisposable
         scene.Draw(world, Viewport, Raylib.GetScreenHeight());
         if (options.Interface) ui.Draw(world, Viewport);
         Rlgl.DrawRenderBatchActive();
-        if (options.DrawnLater != null) WarmTemplates(options.DrawnLater());
     });
-
-    /// <summary>Draws every mesh-and-material pair under the templates, hidden and small, on a world of its own: once
-    /// as a single copy, then as an instanced batch. The software renderer compiles a variant of its shaders for each
-    /// new mix of material, texture and batch kind at its first draw; for a level's pieces that was 10-15 ms spread
-    /// over the scene's first two frames.</summary>
-    private void WarmTemplates(IEnumerable<SceneObject> templates)
-    {
-        var previous = World.Current;
-        var warm = new World();
-        try
-        {
-            warm.MakeCurrent();
-            var cam = new SceneObject("Warm Camera").AddComponent<Camera>();
-            cam.IsMain = true;
-            cam.Transform.Position = new Vector3(0f, 0f, -4f);
-            var pairs = new List<(Engine.Rendering.Mesh Mesh, Engine.Rendering.Material Material)>();
-            var seen = new HashSet<(Engine.Rendering.Mesh, Engine.Rendering.Material)>();
-            foreach (var t in templates)
-                foreach (var r in t.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
-                    if (r.Material is { } m && r.SceneObject.GetComponent<MeshFilter>()?.Mesh is { } mesh && seen.Add((mesh, m)))
-                        pairs.Add((mesh, m));
-            int aspectW = world.Screen.Width, aspectH = world.Screen.Height;
-            warm.Screen.Width = aspectW;
-            warm.Screen.Height = aspectH;
-            for (int copies = 1, made = 0; ; copies = RenderList.InstanceThreshold)
-            {
-                for (; made < copies; made++)
-                    for (int i = 0; i < pairs.Count; i++)
-                    {
-                        var o = new SceneObject("Warm");
-                        o.AddComponent<MeshFilter>().Mesh = pairs[i].Mesh;
-                        o.AddComponent<MeshRenderer>().Material = pairs[i].Material;
-                        // Small, so the hidden draw costs next to no pixels; in view, so it is not culled.
-                        o.Transform.Position = new Vector3((i % 8 - 4) * 0.3f, (i / 8 % 8 - 4) * 0.3f, made * 0.01f);
-                        o.Transform.LocalScale = new Vector3(0.02f);
-                    }
-                RenderList.SetAspects(warm, aspectW / (float)aspectH);
-                scene.Draw(warm, Viewport, Raylib.GetScreenHeight());
-                Rlgl.DrawRenderBatchActive();
-                if (copies == RenderList.InstanceThreshold) break;
-            }
-        }
-        catch (Exception e) { Log.Warn($"template warm-up failed: {e.Message}"); }
-        finally
-        {
-            if (previous != null) previous.MakeCurrent(); else World.ClearCurrent();
-        }
-    }
 
     /// <summary>One frame of the cover colour, with whatever <paramref name="behind"/> draws hidden under it.</summary>
     private void Cover(Engine.Core.Color color, Action? behind)

@@ -43,9 +43,6 @@ public sealed record DesktopOptions
     /// <summary>The window's icon, set on the first frame after it is ready: drawn on another thread, it keeps the
     /// window's opening waiting for nothing.</summary>
     public Task<DesktopIcon>? Icon { get; init; }
-    /// <summary>Templates the scene will instantiate once it runs (a level's pieces): the cover frame over the first
-    /// scene draws every mesh and material under them once, hidden, so their first draw in play compiles nothing.</summary>
-    public Func<IEnumerable<Engine.Core.SceneObject>>? DrawnLater { get; init; }
     /// <summary>When set, the frame time fed to the engine for each frame (a recorded run's own); else measured.</summary>
     public Func<int, float>? FrameTimes { get; init; }
 

@@ -24,16 +24,4 @@ public static class GameContent
         _ = (LevelContent.DecoSet(0), LevelContent.BallGroups(0));
         _ = (SkinModels.All, ShopScreen.SelectSprite, ShopScreen.BuySprite);
     }
-
-    /// <summary>The templates a level is built from: the window draws what is under them once, hidden, before the
-    /// first frame, so that the level's first frames do not wait for the renderer to prepare them.</summary>
-    public static IEnumerable<SceneObject> LevelTemplates()
-    {
-        yield return StageContent.Stage(LevelContent.GroundMaterials[0], LevelContent.Water, LevelContent.Bridge, LevelContent.Marking, LevelContent.Ground);
-        foreach (var end in LevelContent.EndPieces) yield return end;
-        for (int k = 0; k < DecoSets.Count; k++)
-            foreach (var deco in LevelContent.DecoSet(k)) yield return deco;
-        for (int s = 0; s < BallGroupDesigns.Stages; s++)
-            foreach (var group in LevelContent.BallGroups(s)) yield return group;
-    }
 }
