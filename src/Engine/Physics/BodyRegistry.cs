@@ -199,6 +199,9 @@ internal sealed class BodyRegistry(JWorld jw)
         var host = c.FindBody();
         if (host != null && host.body == null) return; // the body's arrival queues this collider again
         var ct = c.Transform;
+        // Before the shape enters Jitter's tree: its pair filter reads the trigger flag.
+        c.filterLayer = c.SceneObject.Layer;
+        c.filterTrigger = c.IsTrigger;
         Matrix4x4 frame;
         RigidBodyShape shape;
         if (host != null)
@@ -228,8 +231,6 @@ internal sealed class BodyRegistry(JWorld jw)
         c.shapeFrame = frame;
         c.syncedVersion = ct.WorldVersion;
         Watch(ct);
-        c.filterLayer = c.SceneObject.Layer;
-        c.filterTrigger = c.IsTrigger;
         c.registered = true;
         Version++;
         if (ColliderShapes.IsFlatOnBody(c)) FlatBodyShapes++;

@@ -64,6 +64,16 @@ internal sealed class LayerFilter(LayerMatrix layers, JWorld jw) : IBroadPhaseFi
         return layers.Collide(ca.filterLayer, cb.filterLayer);
     }
 
+    /// <summary>Jitter's pair filter for its broad phase: its own rule (not two shapes of one body), no trigger and not
+    /// two static shapes, which can never touch. A collider's trigger flag is set before its shape enters the tree, and
+    /// it and a body's static kind change only by leaving and entering again.</summary>
+    public static bool PairWorthKeeping(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (ColliderShapes.Of(a) is { filterTrigger: true } || ColliderShapes.Of(b) is { filterTrigger: true }) return false;
+        if (a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static }) return false;
+        return JWorld.DefaultDynamicTreeFilter(a, b);
+    }
+
     /// <summary>Jitter keeps contacts of a pair even after the filter starts rejecting it; drops those of one body
     /// (waking both sides).</summary>
     public void DropIgnoredContacts(JBody jb)

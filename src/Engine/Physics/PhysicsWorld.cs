@@ -60,6 +60,10 @@ public sealed class PhysicsWorld
         };
         filter = new LayerFilter(layers, jw);
         jw.BroadPhaseFilter = filter;
+        // Triggers never push and static scenery never meets itself, so such overlaps need not even be Jitter pairs:
+        // kept out of the broad phase's pair set they cost nothing per step (triggers made most of its pairs, each
+        // rejected again by the filter on every step).
+        jw.DynamicTree.Filter = LayerFilter.PairWorthKeeping;
         registry = new BodyRegistry(jw);
         sync = new TransformSync(registry, layers, filter);
         substeps = new SubstepPlanner(jw, layers);

@@ -244,6 +244,42 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
+    public void Triggers_and_static_pairs_never_become_pairs_of_the_broad_phase_even_a_collider_made_a_trigger_in_the_world()
+    {
+        TriggerLog zone = null!;
+        SceneObject ball = null!, pad = null!;
+        var w = Scene(() =>
+        {
+            Box("Floor", new Vector3(0, -0.45f, 0), new Vector3(10, 1, 10)); // the pad stands on it, the ball rolls on it
+            zone = Box("Zone", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), trigger: true).AddComponent<TriggerLog>();
+            pad = Box("Pad", new Vector3(4, 0.5f, 0), new Vector3(1, 1, 1));
+            ball = Ball("Ball", new Vector3(0, 0.5f, 0));
+            ball.Body().UseGravity = false;
+            ball.Body().Velocity = new Vector3(5, 0, 0);
+        });
+        Steps(w, 40); // the ball has rolled out of the zone and up to the pad
+        Assert.Equal(1, zone.Count("enter Ball"));
+        Assert.Equal(1, zone.Count("exit Ball"));
+        Assert.Equal(new[] { "Ball/Floor", "Ball/Pad" }, BroadPhasePairs(w));
+
+        pad.GetComponent<BoxCollider>()!.IsTrigger = true;
+        Steps(w, 1);
+        Assert.Equal(new[] { "Ball/Floor" }, BroadPhasePairs(w));
+    }
+
+    private static string[] BroadPhasePairs(World w)
+    {
+        var names = new List<string>();
+        w.Physics.Jitter.DynamicTree.EnumerateOverlaps((a, b) =>
+        {
+            string x = ColliderShapes.Of(a)!.SceneObject.Name, y = ColliderShapes.Of(b)!.SceneObject.Name;
+            names.Add(string.CompareOrdinal(x, y) < 0 ? $"{x}/{y}" : $"{y}/{x}");
+        }, false);
+        names.Sort(StringComparer.Ordinal);
+        return names.ToArray();
+    }
+
+    [Fact]
     public void A_trigger_against_a_trigger_counts_once_when_one_side_has_a_body()
     {
         TriggerLog moving = null!, still = null!;
