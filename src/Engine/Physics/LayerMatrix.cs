@@ -1,5 +1,6 @@
 // Which layers collide: the 32 × 32 layer matrix, the broad-phase filter that applies it during the Jitter step,
 // and the dropping of contacts that the filter has come to reject.
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -69,9 +70,12 @@ internal sealed class LayerFilter(LayerMatrix layers, JWorld jw) : IBroadPhaseFi
     /// it and a body's static kind change only by leaving and entering again.</summary>
     public static bool PairWorthKeeping(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (ColliderShapes.Of(a) is { filterTrigger: true } || ColliderShapes.Of(b) is { filterTrigger: true }) return false;
-        if (a is RigidBodyShape { RigidBody.MotionType: MotionType.Static } && b is RigidBodyShape { RigidBody.MotionType: MotionType.Static }) return false;
-        return JWorld.DefaultDynamicTreeFilter(a, b);
+        if (ColliderShapes.Of(a) is not { } ca || ColliderShapes.Of(b) is not { } cb) return JWorld.DefaultDynamicTreeFilter(a, b);
+        if (ca.filterTrigger || cb.filterTrigger) return false;
+        // Both are the facade's proxies, so rigid-body shapes: no second type test (Jitter asks this very often).
+        var ja = Unsafe.As<RigidBodyShape>(a).RigidBody;
+        var jb = Unsafe.As<RigidBodyShape>(b).RigidBody;
+        return !ReferenceEquals(ja, jb) && (ja.MotionType != MotionType.Static || jb.MotionType != MotionType.Static);
     }
 
     /// <summary>Jitter keeps contacts of a pair even after the filter starts rejecting it; drops those of one body
