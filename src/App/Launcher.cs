@@ -372,12 +372,15 @@ public static class Launcher
         return 0;
     }
 
-    /// <summary>Generates the content, then collects twice while the main thread is still inside the window
+    /// <summary>Generates the content and readies its copying, then collects twice while the main thread is still inside the window
     /// library: a collection moves what survives one generation up, so the second one puts the content kept for the
     /// whole run in the old generation. Left young, it was copied by the first collection in play (20-25 ms).</summary>
     private static void GenerateContent()
     {
         Game.GameContent.Generate();
+        // Done long before the window is open, so this thread has time to spare for the level's first copies.
+        try { Game.GameContent.PrepareCopies(); }
+        catch (Exception e) { Log.Warn($"copy preparation failed (the first level builds a little slower): {e.Message}"); }
         GC.Collect();
         GC.Collect();
     }

@@ -40,6 +40,31 @@ internal static class Cloner
         });
     }
 
+    /// <summary>Works out how copies of every component type under <paramref name="template"/> are made, and reads
+    /// and writes each field a copy remaps once (on a throwaway shallow copy), so that the first copies made in play
+    /// skip the reflection's first-use work. Reads the template only and touches no world: safe on any thread.</summary>
+    public static void Prepare(SceneObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var seen = new HashSet<Type>();
+        Prepare(template.Transform, seen);
+    }
+
+    private static void Prepare(Transform t, HashSet<Type> seen)
+    {
+        foreach (var c in t.Owner.components)
+        {
+            if (c.IsDestroyed || !seen.Add(c.GetType()) || prepared.ContainsKey(c.GetType())) continue;
+            var scratch = ShallowCopy(c);
+            foreach (ref readonly var p in PlanFor(c.GetType()).AsSpan())
+                p.Field.SetValue(scratch, p.NotCloned ? p.Reset : p.Field.GetValue(c));
+            prepared.TryAdd(c.GetType(), 0);
+        }
+        foreach (var child in t.children) Prepare(child, seen);
+    }
+
+    private static readonly ConcurrentDictionary<Type, byte> prepared = new();
+
     private static SceneObject CopyTree(Transform src, Transform? parent, Dictionary<object, object> map)
     {
         var so = src.Owner;

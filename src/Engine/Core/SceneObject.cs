@@ -215,6 +215,10 @@ public sealed class SceneObject
         c.SceneObject.World?.QueueDestroy(c);
     }
 
+    /// <summary>Readies the copying of the template's kinds of component ahead of its first <see cref="Instantiate(SceneObject, Transform?)"/>
+    /// (see <see cref="Cloner.Prepare"/>): for a worker thread while nothing is being copied yet. Reads the template only.</summary>
+    public static void PrepareInstantiate(SceneObject template) => Cloner.Prepare(template);
+
     /// <summary>Deep copy of original's hierarchy with its components into the current world (see <see cref="Cloner"/>).</summary>
     public static SceneObject Instantiate(SceneObject original, Transform? parent = null) => Cloner.Instantiate(original, parent, null, null);
 

@@ -116,6 +116,34 @@ public class SceneAndCloneTests
     }
 
     [Fact]
+    public async Task Preparing_a_template_on_a_worker_thread_leaves_it_untouched_and_its_copies_as_they_were()
+    {
+        var t = SceneObject.CreateTemplate("t");
+        var child = new SceneObject("child", t.Transform);
+        var h = t.AddComponent<Holder>();
+        h.Inner = child; h.Peers = [child.AddComponent<Holder>()]; h.Numbers = [1, 2];
+        var r = child.AddComponent<DerivedRuntime>();
+        r.Ticks = 3; r.Cache = [4]; r.Kept = 5; r.Armed = true;
+
+        await Task.Run(() => SceneObject.PrepareInstantiate(t));
+
+        Assert.Equal((3, 5, true), (r.Ticks, r.Kept, r.Armed));
+        Assert.Equal([4], r.Cache!);
+        Assert.Same(child, h.Inner);
+        Assert.Same(child.GetComponent<Holder>(), Assert.Single(h.Peers));
+        Assert.Equal(0, h.CreatedCount); // a template gets no hooks, prepared or not
+        TestWorld.Create(() => { });
+        var copy = SceneObject.Instantiate(t);
+        var ch = copy.GetComponent<Holder>()!;
+        var cchild = copy.Transform.GetChild(0).Owner;
+        Assert.Same(cchild, ch.Inner);
+        Assert.Same(cchild.GetComponent<Holder>(), Assert.Single(ch.Peers));
+        Assert.NotSame(h.Numbers, ch.Numbers);
+        var cr = cchild.GetComponent<DerivedRuntime>()!;
+        Assert.Equal((0, (List<int>?)null, 5, false), (cr.Ticks, cr.Cache, cr.Kept, cr.Armed));
+    }
+
+    [Fact]
     public void Clone_keeps_inactive_children_inactive_and_names_exact()
     {
         var t = SceneObject.CreateTemplate("t");

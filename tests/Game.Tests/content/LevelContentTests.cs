@@ -279,6 +279,14 @@ public class LevelContentTests
     }
 
     [Fact]
+    public async Task Copies_are_prepared_on_a_worker_thread_without_a_world_and_the_templates_stay_templates()
+    {
+        await Task.Run(GameContent.PrepareCopies); // the window's content thread has no world
+        Assert.All(LevelContent.EndPieces.Concat(LevelContent.BallGroups(4)).Concat(SkinModels.All), t => Assert.True(t.IsTemplate));
+        Assert.True(LevelContent.WinEffect.IsTemplate);
+    }
+
+    [Fact]
     public void Templates_come_alive_in_a_world_and_the_splash_cleans_up_after_itself()
     {
         var runner = new HeadlessRunner();

@@ -24,4 +24,22 @@ public static class GameContent
         _ = (LevelContent.DecoSet(0), LevelContent.BallGroups(0));
         _ = (SkinModels.All, ShopScreen.SelectSprite, ShopScreen.BuySprite);
     }
+
+    /// <summary>Readies the copying of every template a level and the shop copy from (see
+    /// <see cref="SceneObject.PrepareInstantiate"/>), for the thread that generated the content, before any scene
+    /// is built: a level's first build then makes its copies without the reflection's first-use work.</summary>
+    public static void PrepareCopies()
+    {
+        var templates = new List<SceneObject>
+        {
+            StageContent.Stage(LevelContent.GroundMaterials[0], LevelContent.Water, LevelContent.Bridge, LevelContent.Marking, LevelContent.Ground),
+            LevelContent.WinEffect,
+            LevelContent.SplashEffect,
+        };
+        templates.AddRange(LevelContent.EndPieces);
+        for (int k = 0; k < DecoSets.Count; k++) templates.AddRange(LevelContent.DecoSet(k));
+        for (int s = 0; s < BallGroupDesigns.Stages; s++) templates.AddRange(LevelContent.BallGroups(s));
+        templates.AddRange(SkinModels.All);
+        foreach (var t in templates) SceneObject.PrepareInstantiate(t);
+    }
 }
