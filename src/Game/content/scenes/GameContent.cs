@@ -35,6 +35,8 @@ public static class GameContent
             StageContent.Stage(LevelContent.GroundMaterials[0], LevelContent.Water, LevelContent.Bridge, LevelContent.Marking, LevelContent.Ground),
             LevelContent.WinEffect,
             LevelContent.SplashEffect,
+            ShopScreen.PageButton(),
+            GameScene.LevelImageTemplate,
         };
         templates.AddRange(LevelContent.EndPieces);
         for (int k = 0; k < DecoSets.Count; k++) templates.AddRange(LevelContent.DecoSet(k));
