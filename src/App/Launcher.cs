@@ -385,6 +385,15 @@ public static class Launcher
         GC.Collect();
     }
 
+    /// <summary>Readies the game's and the engine's methods for their first call on a pool thread (see
+    /// <see cref="Engine.Core.CodePreparation"/>): the first scene's build and first frames then find them ready.</summary>
+    private static void PrepareCode()
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        int n = Engine.Core.CodePreparation.Prepare(typeof(Game.scr_Game).Assembly, typeof(Engine.Core.World).Assembly, typeof(Engine.Desktop.DesktopHost).Assembly);
+        Log.Info($"code readied for its first call: {n} methods in {sw.Elapsed.TotalMilliseconds:F0} ms");
+    }
+
     private static int RunWindow(AppOptions o, RunExtras run)
     {
         GameRandom.Reseed(o.Seed);
@@ -392,6 +401,9 @@ public static class Launcher
         // The content is generated while the window opens; the scene is built once both are done, behind frames of
         // the fade's colour (what its first frame shows anyway).
         var content = o.Demo ? Task.CompletedTask : Task.Run(GenerateContent);
+        // After the content, so that it never competes with it; nobody waits for it: whatever it has readied by the
+        // time the scene is built, that build does not pay for.
+        _ = content.ContinueWith(_ => PrepareCode(), TaskScheduler.Default);
         var world = new World();
         world.MakeCurrent();
         var session = new Session(world, o, r =>
