@@ -46,21 +46,19 @@ internal static class Cloner
     public static void Prepare(SceneObject template)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var seen = new HashSet<Type>();
-        Prepare(template.Transform, seen);
+        Prepare(template.Transform);
     }
 
-    private static void Prepare(Transform t, HashSet<Type> seen)
+    private static void Prepare(Transform t)
     {
         foreach (var c in t.Owner.components)
         {
-            if (c.IsDestroyed || !seen.Add(c.GetType()) || prepared.ContainsKey(c.GetType())) continue;
+            if (c.IsDestroyed || !prepared.TryAdd(c.GetType(), 0)) continue; // once per type, over all templates
             var scratch = ShallowCopy(c);
             foreach (ref readonly var p in PlanFor(c.GetType()).AsSpan())
                 p.Field.SetValue(scratch, p.NotCloned ? p.Reset : p.Field.GetValue(c));
-            prepared.TryAdd(c.GetType(), 0);
         }
-        foreach (var child in t.children) Prepare(child, seen);
+        foreach (var child in t.children) Prepare(child);
     }
 
     private static readonly ConcurrentDictionary<Type, byte> prepared = new();

@@ -10,6 +10,7 @@ namespace Engine.Core;
 /// window opens and the first scene is built.</summary>
 public static class CodePreparation
 {
+    private const MethodImplAttributes NoBody = MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime;
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     /// <summary>Prepares every method and constructor with a body of every type in the assemblies; returns how many.</summary>
@@ -43,7 +44,9 @@ public static class CodePreparation
     private static int PrepareOne(MethodBase m)
     {
         // A static constructor is left alone even though preparing would not run it: it only ever runs once anyway.
-        if (m.IsAbstract || m.ContainsGenericParameters || m is ConstructorInfo { IsStatic: true } || m.GetMethodBody() == null) return 0;
+        // Native and runtime-made methods have no body to ready; told by their flags, not by reading their IL.
+        if (m.IsAbstract || m.ContainsGenericParameters || m is ConstructorInfo { IsStatic: true }
+            || (m.Attributes & MethodAttributes.PinvokeImpl) != 0 || (m.MethodImplementationFlags & NoBody) != 0) return 0;
         try
         {
             RuntimeHelpers.PrepareMethod(m.MethodHandle);
