@@ -114,14 +114,16 @@ public sealed class DesktopHost : IDisposable
 
     private int coversPresented;
 
-    /// <summary>Presents the cover once more, drawing the world's freshly loaded scene and interface behind it first:
-    /// their first draws compile the software renderer's shader variants, which the scene's first frame, covered by
-    /// its opening fade anyway, would otherwise wait for.</summary>
+    /// <summary>Presents the cover once more, drawing the world's freshly loaded scene and interface behind it first,
+    /// and one small draw of each kind its play adds later (balls, effects): their first draws compile the software
+    /// renderer's shader variants, which the scene's first frames, covered by its opening fade anyway, would
+    /// otherwise wait for.</summary>
     public void PresentCoverOverScene(Engine.Core.Color color) => Cover(color, () =>
     {
         world.MakeCurrent();
         UpdateViewport();
         RenderList.SetAspects(world, world.Screen.Width / (float)world.Screen.Height);
+        scene.WarmVariants(world.Render, Viewport, Raylib.GetScreenHeight());
         scene.Draw(world, Viewport, Raylib.GetScreenHeight());
         if (options.Interface) ui.Draw(world, Viewport);
         Rlgl.DrawRenderBatchActive();

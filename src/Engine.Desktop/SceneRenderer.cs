@@ -233,18 +233,7 @@ internal sealed class SceneRenderer
     private void DrawEffects(Camera cam, RenderSettings rs, in Matrix4x4 view, in Matrix4x4 proj)
     {
         if (list.Particles.Count == 0 && list.Trails.Count == 0) return;
-        var savedProj = Rlgl.GetMatrixProjection();
-        var savedView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(ViewMath.ToGl(proj));
-        Rlgl.SetMatrixModelView(ViewMath.ToGl(view));
-        Rlgl.EnableShader(effect.Id);
-        effect.Set("matView", view);
-        effect.Set("fogColor", new Vector4(rs.FogColor.ToVec3(), rs.FogEnabled ? 1f : 0f));
-        effect.Set("fogRange", new Vector2(rs.FogStart, rs.FogEnd));
-        Raylib.BeginShaderMode(effect.Shader);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-
+        var saved = BeginEffects(rs, view, proj);
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
         var camPos = cam.Transform.Position;
@@ -257,32 +246,120 @@ internal sealed class SceneRenderer
         for (int si = 0; si < systems.Count; si++)
         {
             var ps = systems[si];
-            Rlgl.SetBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.SetTexture(dot.Id); // after Begin: rlgl resets the texture when the mode changes
+            BeginParticles(ps.Additive);
             foreach (ref readonly var p in ps.Particles)
             {
                 var (c, size) = ParticleSystem.Look(p, ps.EndSizeFactor);
-                var col = c.ToRl();
-                var r = right * (size * 0.5f);
-                var u = up * (size * 0.5f);
-                Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-                Rlgl.TexCoord2f(0, 1); V(p.Position - r - u);
-                Rlgl.TexCoord2f(1, 1); V(p.Position + r - u);
-                Rlgl.TexCoord2f(1, 0); V(p.Position + r + u);
-                Rlgl.TexCoord2f(0, 0); V(p.Position - r + u);
+                Billboard(p.Position, right * (size * 0.5f), up * (size * 0.5f), c.ToRl());
             }
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
+            EndParticles();
         }
+        EndEffects(saved);
+    }
+
+    private (Matrix4x4 Projection, Matrix4x4 View) BeginEffects(RenderSettings rs, in Matrix4x4 view, in Matrix4x4 proj)
+    {
+        var saved = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+        Rlgl.SetMatrixProjection(ViewMath.ToGl(proj));
+        Rlgl.SetMatrixModelView(ViewMath.ToGl(view));
+        Rlgl.EnableShader(effect.Id);
+        effect.Set("matView", view);
+        effect.Set("fogColor", new Vector4(rs.FogColor.ToVec3(), rs.FogEnabled ? 1f : 0f));
+        effect.Set("fogRange", new Vector2(rs.FogStart, rs.FogEnd));
+        Raylib.BeginShaderMode(effect.Shader);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        return saved;
+    }
+
+    private void BeginParticles(bool additive)
+    {
+        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(dot.Id); // after Begin: rlgl resets the texture when the mode changes
+    }
+
+    private static void Billboard(Vector3 at, Vector3 r, Vector3 u, Raylib_cs.Color col)
+    {
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(0, 1); V(at - r - u);
+        Rlgl.TexCoord2f(1, 1); V(at + r - u);
+        Rlgl.TexCoord2f(1, 0); V(at + r + u);
+        Rlgl.TexCoord2f(0, 0); V(at - r + u);
+    }
+
+    private static void EndParticles()
+    {
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void EndEffects((Matrix4x4 Projection, Matrix4x4 View) saved)
+    {
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(savedProj);
-        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.SetMatrixProjection(saved.Projection);
+        Rlgl.SetMatrixModelView(saved.View);
+    }
+
+    private Engine.Rendering.Mesh? warmCube;
+
+    /// <summary>One small draw of each kind a level draws, with the states its frames use (an instanced mesh, an
+    /// impostor sphere, a see-through mesh, a trail, particles in both blend modes), for a frame that a clear
+    /// then hides. The software renderer builds a shader variant at the first draw of each, 5-8 ms apiece; a
+    /// scene only just loaded has no balls or effects yet, so these would otherwise wait for its first frames.</summary>
+    public void WarmVariants(RenderSettings rs, Viewport viewport, int windowHeight)
+    {
+        warmCube ??= Primitives.Cube();
+        var g = cache.Mesh(warmCube);
+        Rlgl.DrawRenderBatchActive();
+        var (gx, gy, gw, gh) = Letterbox.ToGl(viewport, windowHeight);
+        Rlgl.Viewport(gx, gy, gw, gh);
+        var view = ViewMath.View(Vector3.Zero, Quaternion.Identity);
+        var proj = ViewMath.Perspective(60f, gw / (float)Math.Max(1, gh), 0.1f, 100f);
+        var viewProj = view * proj;
+        var ahead = new Vector3(0f, 0f, 4f);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        var material = new Material("warm-up", Engine.Core.Color.White);
+
+        Rlgl.EnableShader(litInstanced.Id);
+        SetCommon(litInstanced, rs, Vector3.Zero);
+        litInstanced.Set("matViewProj", viewProj);
+        SetMaterial(litInstanced, material);
+        g.DrawInstanced([Matrix4x4.CreateTranslation(ahead)]);
+
+        BeginImpostors(sphere, rs, Vector3.Zero, view, proj);
+        sphere.Set("colDiffuse", material.Color.ToVec4());
+        quad.Draw([new Vector4(ahead, 0.5f)]);
+
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableShader(lit.Id);
+        SetCommon(lit, rs, Vector3.Zero);
+        lit.Set("matViewProj", viewProj);
+        SetMaterial(lit, material);
+        lit.Set("matModel", Matrix4x4.CreateTranslation(ahead));
+        g.Draw();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableShader();
+
+        var saved = BeginEffects(rs, view, proj);
+        DrawTrail([new TrailEdge(ahead - Vector3.UnitX, ahead + Vector3.UnitX, Engine.Core.Color.White), new TrailEdge(ahead + Vector3.UnitY - Vector3.UnitX, ahead + Vector3.UnitY + Vector3.UnitX, Engine.Core.Color.White)]);
+        Rlgl.DrawRenderBatchActive();
+        foreach (bool additive in (ReadOnlySpan<bool>)[true, false])
+        {
+            BeginParticles(additive);
+            Billboard(ahead, Vector3.UnitX * 0.5f, Vector3.UnitY * 0.5f, new Raylib_cs.Color(255, 255, 255, 255));
+            EndParticles();
+        }
+        EndEffects(saved);
+        Rlgl.DisableDepthTest();
     }
 
     private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
