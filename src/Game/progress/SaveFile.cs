@@ -24,7 +24,26 @@ internal static class SaveFile
 
     /// <summary>Opens the temporary file; tests put a full disk in its place.</summary>
     internal static Func<string, Stream> OpenTemp = CreateTemp;
-    internal static void ResetStatics() => OpenTemp = CreateTemp;
+    internal static void ResetStatics() { OpenTemp = CreateTemp; known = null; }
+
+    /// <summary>The bytes a save file is known to hold (this process read or wrote them), and its size and time of
+    /// last change just then. A write of the same bytes over a file that still looks so has nothing to change and
+    /// is skipped: a level start saves with nothing changed, and the two flushes to the disk cost 2 ms here and far
+    /// more on a slow disk, in the level's first frame.</summary>
+    private sealed record Known(string Path, byte[] Bytes, Stamp Stamp);
+    private readonly record struct Stamp(long Length, DateTime Changed);
+    private static Known? known;
+
+    /// <summary>Size and time of last change of a regular file (no link followed), or null.</summary>
+    private static Stamp? StampOf(string path)
+    {
+        if (SafeFile.KindOf(path) != FileKind.Regular) return null;
+        var info = new FileInfo(path);
+        return info.Exists ? new Stamp(info.Length, info.LastWriteTimeUtc) : null;
+    }
+
+    private static void Remember(string path, byte[] bytes) =>
+        known = StampOf(path) is { } stamp ? new Known(path, (byte[])bytes.Clone(), stamp) : null;
 
     /// <summary>Reads and decodes the save of a folder. Touches nothing on disk.</summary>
     public static ReadStatus Read(string folder, out Data? data, out string error)
@@ -55,6 +74,7 @@ internal static class SaveFile
         }
 
         data = SaveCodec.TryDecode(bytes, out error);
+        if (data != null) Remember(path, bytes);
         return data != null ? ReadStatus.Ok : ReadStatus.Damaged;
     }
 
@@ -118,11 +138,14 @@ internal static class SaveFile
         }
     }
 
-    /// <summary>Writes the bytes as the folder's save. On failure the old save is untouched, the temporary file is
-    /// removed if this call made it, and the reason is returned; an empty string means success.</summary>
+    /// <summary>Writes the bytes as the folder's save (nothing, when it is known to hold them already). On failure
+    /// the old save is untouched, the temporary file is removed if this call made it, and the reason is returned;
+    /// an empty string means success.</summary>
     public static string Write(string folder, byte[] bytes)
     {
         string path = PathIn(folder);
+        if (known is { } k && k.Path == path && k.Bytes.AsSpan().SequenceEqual(bytes) && StampOf(path) == k.Stamp) return "";
+        known = null;
         string temp = TempPathIn(folder);
         bool made = false;
         try
@@ -138,6 +161,7 @@ internal static class SaveFile
             made = false;
             // The rename itself must reach the disk too, or a crash can bring back the old save.
             SafeFile.SyncFolder(folder);
+            Remember(path, bytes);
             return "";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

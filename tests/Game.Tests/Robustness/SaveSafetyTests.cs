@@ -384,4 +384,61 @@ public class SaveSafetyTests
         s.Frames(60 * 4); // the count-up on the win screen
         Assert.Equal(int.MaxValue, scr_Game.i_shownGems);
     }
+
+    public static TheoryData<string, bool> Between => new()
+    {
+        { "nothing", false },
+        { "the file deleted", true },
+        { "the file overwritten, same size", true },
+        { "a link put in its place", true },
+    };
+
+    [Theory, MemberData(nameof(Between))]
+    public void Saving_unchanged_progress_writes_nothing_unless_the_file_changed_since(string between, bool written)
+    {
+        using var scope = new SaveTestScope();
+        byte[] bytes = SampleFile();
+        Assert.Equal("", SaveFile.Write(scope.Folder, bytes));
+        string outside = Path.Combine(scope.Folder, "elsewhere");
+        switch (between)
+        {
+            case "the file deleted": File.Delete(scope.SavePath); break;
+            case "the file overwritten, same size": File.WriteAllBytes(scope.SavePath, new byte[bytes.Length]); break;
+            case "a link put in its place":
+                File.WriteAllBytes(outside, bytes);
+                File.Delete(scope.SavePath);
+                File.CreateSymbolicLink(scope.SavePath, outside);
+                break;
+        }
+        int opened = 0;
+        SaveFile.OpenTemp = path => { opened++; return SafeFile.CreateNew(path); };
+
+        Assert.Equal("", SaveFile.Write(scope.Folder, bytes));
+
+        Assert.Equal(written ? 1 : 0, opened);
+        Assert.Equal(FileKind.Regular, SafeFile.KindOf(scope.SavePath));
+        Assert.Equal(bytes, File.ReadAllBytes(scope.SavePath));
+        // Other bytes are always written, and so are the read ones once they differ from what is asked.
+        byte[] other = SaveCodec.Encode(SaveTestScope.Sample(new List<int>(4) { 0, 5 }));
+        Assert.Equal("", SaveFile.Write(scope.Folder, other));
+        Assert.Equal(other, File.ReadAllBytes(scope.SavePath));
+    }
+
+    [Fact]
+    public void A_level_start_over_a_save_just_read_writes_nothing()
+    {
+        using var scope = new SaveTestScope();
+        File.WriteAllBytes(scope.SavePath, SaveCodec.Encode(new Data { i_level = 2, i_money = 40, bl_setVibrate = true, skins = new List<int> { 0 } }));
+        var changed = File.GetLastWriteTimeUtc(scope.SavePath);
+        new scr_Perm().Load();
+        int opened = 0;
+        SaveFile.OpenTemp = path => { opened++; return SafeFile.CreateNew(path); };
+
+        scr_Perm.Save(); // as the level start does, nothing changed
+        Assert.Equal((0, changed), (opened, File.GetLastWriteTimeUtc(scope.SavePath)));
+
+        scr_Perm.i_gems += 5;
+        scr_Perm.Save();
+        Assert.Equal((1, 45), (opened, scope.ReadBackGems()));
+    }
 }
