@@ -33,8 +33,13 @@ public static class ViewMath
     /// <summary>Normalised device coordinates of a world point (x right, y up, z depth in −1..1); w ≤ 0 means behind.</summary>
     public static (Vector3 Ndc, float W) Project(Vector3 world, in Matrix4x4 viewProjection)
     {
-        var c = Vector4.Transform(new Vector4(world, 1f), viewProjection);
-        return (new Vector3(c.X, c.Y, c.Z) / c.W, c.W);
+        // Written out: the library's Vector4.Transform fuses multiply-adds (see MathX.Rotate).
+        ref readonly var m = ref viewProjection;
+        float x = world.X * m.M11 + world.Y * m.M21 + world.Z * m.M31 + m.M41;
+        float y = world.X * m.M12 + world.Y * m.M22 + world.Z * m.M32 + m.M42;
+        float z = world.X * m.M13 + world.Y * m.M23 + world.Z * m.M33 + m.M43;
+        float w = world.X * m.M14 + world.Y * m.M24 + world.Z * m.M34 + m.M44;
+        return (new Vector3(x, y, z) / w, w);
     }
 
     /// <summary>Matrices go to raylib and GLSL transposed (column-vector convention).</summary>

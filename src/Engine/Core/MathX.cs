@@ -28,6 +28,30 @@ public static class MathX
 
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
 
+    // Rotating and transforming are written out in plain float arithmetic rather than through Vector3.Transform:
+    // the library's versions fuse multiply-adds where the processor can, so precompiled code that inlines them is
+    // thrown away on such processors and compiled again at run time (in the first frames), and their results
+    // differ in the last bits between processors with and without fused multiply-add.
+
+    /// <summary>v turned by the unit quaternion q (what Vector3.Transform(v, q) computes).</summary>
+    public static Vector3 Rotate(Quaternion q, Vector3 v)
+    {
+        float x2 = q.X + q.X, y2 = q.Y + q.Y, z2 = q.Z + q.Z;
+        float wx = q.W * x2, wy = q.W * y2, wz = q.W * z2;
+        float xx = q.X * x2, xy = q.X * y2, xz = q.X * z2;
+        float yy = q.Y * y2, yz = q.Y * z2, zz = q.Z * z2;
+        return new Vector3(
+            v.X * (1f - yy - zz) + v.Y * (xy - wz) + v.Z * (xz + wy),
+            v.X * (xy + wz) + v.Y * (1f - xx - zz) + v.Z * (yz - wx),
+            v.X * (xz - wy) + v.Y * (yz + wx) + v.Z * (1f - xx - yy));
+    }
+
+    /// <summary>The point p under the row-vector matrix m (what Vector3.Transform(p, m) computes).</summary>
+    public static Vector3 TransformPoint(Vector3 p, in Matrix4x4 m) => new(
+        p.X * m.M11 + p.Y * m.M21 + p.Z * m.M31 + m.M41,
+        p.X * m.M12 + p.Y * m.M22 + p.Z * m.M32 + m.M42,
+        p.X * m.M13 + p.Y * m.M23 + p.Z * m.M33 + m.M43);
+
     /// <summary>Euler angles (degrees, each in [0, 360)) that <see cref="Euler(float,float,float)"/> maps back to q.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {

@@ -86,7 +86,7 @@ public class Transform
             else
             {
                 Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inv);
-                localPosition_ = Vector3.Transform(value, inv);
+                localPosition_ = MathX.TransformPoint(value, inv);
             }
             Changed();
         }
@@ -115,16 +115,16 @@ public class Transform
         }
     }
 
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Forward => MathX.Rotate(Rotation, Vector3.UnitZ);
+    public Vector3 Right => MathX.Rotate(Rotation, Vector3.UnitX);
+    public Vector3 Up => MathX.Rotate(Rotation, Vector3.UnitY);
 
-    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
-    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    public Vector3 TransformPoint(Vector3 p) => MathX.TransformPoint(p, LocalToWorldMatrix);
+    public Vector3 TransformDirection(Vector3 d) => MathX.Rotate(Rotation, d);
     public Vector3 InverseTransformPoint(Vector3 p)
     {
         Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-        return Vector3.Transform(p, inv);
+        return MathX.TransformPoint(p, inv);
     }
 
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { Rotation = rot; Position = pos; }
@@ -142,7 +142,7 @@ public class Transform
         {
             localRotation_ = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
             Matrix4x4.Invert(parent.LocalToWorldMatrix, out var inv);
-            localPosition_ = Vector3.Transform(pos, inv);
+            localPosition_ = MathX.TransformPoint(pos, inv);
         }
         Changed();
     }

@@ -70,7 +70,7 @@ internal static class ShapeFactory
         float sy = new Vector3(m.M21, m.M22, m.M23).Length();
         float sz = new Vector3(m.M31, m.M32, m.M33).Length();
         float r = MathF.Max(MathF.Abs(radius) * MathF.Max(sx, MathF.Max(sy, sz)), MinExtent);
-        var c = Vector3.Transform(center, m);
+        var c = MathX.TransformPoint(center, m);
         if (c.LengthSquared() <= Eps * Eps)
         {
             if (reuse is SphereProxy same) { same.Radius = r; return same; }
@@ -88,7 +88,7 @@ internal static class ShapeFactory
 
     public static RigidBodyShape Box(Collider owner, Vector3 center, Vector3 size, in Matrix4x4 m, RigidBodyShape? reuse = null)
     {
-        var c = Vector3.Transform(center, m);
+        var c = MathX.TransformPoint(center, m);
         bool diagonal = MathF.Abs(m.M12) + MathF.Abs(m.M13) + MathF.Abs(m.M21) + MathF.Abs(m.M23) + MathF.Abs(m.M31) + MathF.Abs(m.M32)
                         <= Eps * (MathF.Abs(m.M11) + MathF.Abs(m.M22) + MathF.Abs(m.M33) + 1f);
         if (diagonal)

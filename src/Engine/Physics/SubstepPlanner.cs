@@ -108,7 +108,7 @@ internal sealed class SubstepPlanner(JWorld jw, LayerMatrix layers)
         var orientation = rb.body!.Orientation;
         var shapes = rb.shapes!;
         if (shapes.Count == 1) return shapes[0].filterTrigger || shapes[0].shape == null ? 0f : HalfChord(shapes[0], orientation, direction);
-        var local = Vector3.Transform(direction, Quaternion.Conjugate(orientation));
+        var local = Engine.Core.MathX.Rotate(Quaternion.Conjugate(orientation), direction);
         // Each solid shape's box in body space, once: the line through every shape is tried against all the others.
         if (localBoxes.Length < shapes.Count) localBoxes = new JBoundingBox[shapes.Count];
         for (int i = 0; i < shapes.Count; i++)
@@ -169,7 +169,7 @@ internal sealed class SubstepPlanner(JWorld jw, LayerMatrix layers)
     {
         var shape = c.shape!;
         if (ColliderShapes.SphereRadius(shape) is float radius) return radius;
-        var local = Vector3.Transform(direction, Quaternion.Conjugate(orientation));
+        var local = Engine.Core.MathX.Rotate(Quaternion.Conjugate(orientation), direction);
         shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
         var e = (Vector3)(box.Max - box.Min);
         float chord = float.MaxValue;

@@ -156,7 +156,7 @@ public sealed class RenderList
                     sphereByMaterial[mat.Id] = sb = new SphereBatch { Material = mat };
                     sphereOrder.Add(sb);
                 }
-                sb.spheres.Add(new Vector4(Vector3.Transform(centre, model), radius * scale));
+                sb.spheres.Add(new Vector4(MathX.TransformPoint(centre, model), radius * scale));
                 continue;
             }
             var key = (mesh.Id, mat.Id);
@@ -197,7 +197,7 @@ public sealed class RenderList
     private static bool Hidden(Mesh mesh, in Matrix4x4 model, Vector3 camPos, Vector3 camFwd, float limit)
     {
         var (centre, radius) = mesh.Bounds;
-        var d = Vector3.Transform(centre, model) - camPos;
+        var d = MathX.TransformPoint(centre, model) - camPos;
         float r = radius * MaxAxisScale(model);
         return Vector3.Dot(d, camFwd) < -r || d.Length() - r > limit;
     }

@@ -139,7 +139,7 @@ internal static class UiGeometry
         bool ok = true;
         Vector2 W(float x, float y)
         {
-            var v = cam.WorldToViewport(Vector3.Transform(new Vector3(x, y, 0f), wm));
+            var v = cam.WorldToViewport(MathX.TransformPoint(new Vector3(x, y, 0f), wm));
             if (!(v.Z > 0f) || float.IsNaN(v.X)) ok = false;
             return new Vector2(v.X * screen.Width, (1f - v.Y) * screen.Height);
         }

@@ -47,7 +47,7 @@ public sealed class WarnReach : Behaviour
         Near = MathF.Max(hz - (GrowSeconds + LeadSeconds) * speed - ReachFront * scale, waiting + 1f);
         Far = hz + 2f;
         // The volume is in the hazard's frame, which the builder may have turned round.
-        float dir = Vector3.Transform(Vector3.UnitZ, Transform.Rotation).Z >= 0f ? 1f : -1f;
+        float dir = MathX.Rotate(Transform.Rotation, Vector3.UnitZ).Z >= 0f ? 1f : -1f;
         float sz = MathF.Abs(Transform.LossyScale.Z);
         if (sz < 1e-4f) return;
         box.Center = box.Center with { Z = ((Near + Far) * 0.5f - hz) * dir / sz };

@@ -20,6 +20,23 @@ public class MathTests
         Assert.True(MathX.SameRotation(q, MathX.Euler(e)), $"{e}");
     }
 
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 0, 0)]
+    [InlineData(0, 90, 0)]
+    [InlineData(10, 200, 45)]
+    [InlineData(-75, 33, 170)]
+    public void Rotate_and_transform_point_agree_with_the_library(float x, float y, float z)
+    {
+        var q = MathX.Euler(x, y, z);
+        var m = Matrix4x4.CreateScale(1.5f, 0.5f, 2f) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(3f, -4f, 7f);
+        foreach (var v in new[] { Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, new Vector3(-2.5f, 0.75f, 9f) })
+        {
+            Assert.True(Vector3.Distance(Vector3.Transform(v, q), MathX.Rotate(q, v)) < 1e-5f, $"rotate {v}");
+            Assert.True(Vector3.Distance(Vector3.Transform(v, m), MathX.TransformPoint(v, m)) < 1e-4f, $"point {v}");
+        }
+    }
+
     [Fact]
     public void Negative_angles_read_back_wrapped()
     {
