@@ -21,8 +21,16 @@ public sealed class Gradient
     public void SetKeys((Color Color, float Time)[] colorKeys, (float Alpha, float Time)[] alphaKeys)
     {
         if (colorKeys.Length == 0 || alphaKeys.Length == 0) throw new ArgumentException("a gradient needs at least one colour key and one alpha key");
-        ColorKeys = colorKeys.OrderBy(k => k.Time).ToArray();
-        AlphaKeys = alphaKeys.OrderBy(k => k.Time).ToArray();
+        // Stable insertion sorts by time (a gradient has a handful of keys): LINQ's ordering over these value
+        // tuples is compiled at run time at its first use, 2-3 ms in the vehicle's first frame.
+        var c = ((Color Color, float Time)[])colorKeys.Clone();
+        for (int i = 1; i < c.Length; i++)
+            for (int j = i; j > 0 && c[j - 1].Time > c[j].Time; j--) (c[j - 1], c[j]) = (c[j], c[j - 1]);
+        var a = ((float Alpha, float Time)[])alphaKeys.Clone();
+        for (int i = 1; i < a.Length; i++)
+            for (int j = i; j > 0 && a[j - 1].Time > a[j].Time; j--) (a[j - 1], a[j]) = (a[j], a[j - 1]);
+        ColorKeys = c;
+        AlphaKeys = a;
     }
 
     public Color Evaluate(float t)

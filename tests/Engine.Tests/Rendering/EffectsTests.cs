@@ -138,6 +138,12 @@ public class EffectsTests
         Assert.Equal(0.5f, g.Evaluate(0.125f).a, 5);
         Assert.Equal(0f, g.Evaluate(0.75f).a);
         Assert.Equal(0.5f, g.Evaluate(0.75f).r, 5);
+        // Keys given out of order are ordered by time; the caller's arrays stay as they were.
+        (Color, float)[] colours = [(blue, 1f), (red, 0.5f), (Color.White, 0f)];
+        g.SetKeys(colours, [(0f, 1f), (1f, 0f)]);
+        Assert.Equal([0f, 0.5f, 1f], g.ColorKeys.Select(k => k.Time));
+        Assert.Equal(blue, colours[0].Item1);
+        Assert.Equal(0.5f, g.Evaluate(0.5f).a, 5);
         Assert.Throws<ArgumentException>(() => g.SetKeys([], [(1f, 0f)]));
     }
 }
