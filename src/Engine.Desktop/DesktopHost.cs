@@ -69,8 +69,9 @@ public sealed class DesktopHost : IDisposable
         world.CalmAfterSceneLoad = true;
         world.CollectBetweenScenes = true;
         if (DisplayCheck.Problem() is { } noDisplay) throw new NoDisplayException(noDisplay);
-        // On another core while the window opens and the first frames are drawn.
+        // On other cores while the window opens and the first frames are drawn.
         Engine.Physics.PhysicsWarmUp.Start();
+        if (options.Interface) font.FindFacesAhead();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -121,6 +122,8 @@ public sealed class DesktopHost : IDisposable
     public void PresentCoverOverScene(Engine.Core.Color color) => Cover(color, () =>
     {
         world.MakeCurrent();
+        // Rasterised on a pool thread while the 3D part is drawn: the interface's draw below then only uploads.
+        if (options.Interface) BakeSceneTextAhead();
         UpdateViewport();
         RenderList.SetAspects(world, world.Screen.Width / (float)world.Screen.Height);
         scene.WarmVariants(world.Render, Viewport, Raylib.GetScreenHeight());
@@ -179,15 +182,20 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>The characters of the texts the scene holds now, rasterised on a pool thread while the next frame's 3D
+    /// part is drawn: that frame then only uploads the atlas (nothing, once an atlas is there).</summary>
+    private void BakeSceneTextAhead()
+    {
+        foreach (var text in world.FindAll<Text>()) font.Require(text.Value);
+        font.BakeAhead();
+    }
+
     /// <summary>Runs frames until the window closes (or the frame count or screenshot says stop). Returns the exit code.</summary>
     public int RunLoop()
     {
         int limit = options.Frames;
         using var log = options.FrameLog != null ? FrameLogWriter.Open(options.FrameLog) : null;
-        // The characters of the texts the scene holds now, rasterised on a pool thread while the first frame's 3D
-        // part is drawn: that frame then only uploads the atlas.
-        foreach (var text in world.FindAll<Text>()) font.Require(text.Value);
-        font.BakeAhead();
+        BakeSceneTextAhead();
         while (!ShouldClose)
         {
             bool last = limit > 0 && FramesRun + 1 >= limit;

@@ -106,6 +106,31 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public bool Has(int codepoint) => baked.Contains(codepoint);
 
+    /// <summary>Finding the faces (fontconfig, then reading each file and its character map, 20-30 ms), started on a
+    /// pool thread by <see cref="FindFacesAhead"/> before the window opens.</summary>
+    private Task<((string Path, byte[] Data, HashSet<int> Has)[] Found, List<(bool Warn, string Text)> Notes)>? finding;
+
+    /// <summary>Starts finding the faces on a pool thread; nothing of the window is needed for that.</summary>
+    public void FindFacesAhead()
+    {
+        if (faces != null || finding != null) return;
+        finding = Task.Run(() =>
+        {
+            var notes = new List<(bool Warn, string Text)>();
+            return (FindFaces(notes), notes);
+        });
+    }
+
+    /// <summary>The faces found ahead, once they are there (waiting for them), their notes written; else null.</summary>
+    private (string Path, byte[] Data, HashSet<int> Has)[]? FacesFoundAhead()
+    {
+        if (finding == null) return null;
+        var (found, notes) = finding.Result;
+        finding = null;
+        WriteNotes(notes);
+        return found;
+    }
+
     /// <summary>Builds (or rebuilds) the atlas when new characters were registered. An atlas rasterised ahead
     /// (<see cref="BakeAhead"/>) for exactly the characters registered now is only uploaded.</summary>
     public void Update()
@@ -121,7 +146,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
         if (Version == FontGlyphs.Version && Loaded) return;
         var log = new List<(bool Warn, string Text)>();
-        faces ??= FindFaces(log);
+        faces ??= FacesFoundAhead() ?? FindFaces(log);
         var built = Raster(faces, FontGlyphs.All(), missingReported, log);
         WriteNotes(log);
         if (built != null) Upload(built);
@@ -138,9 +163,12 @@ internal sealed unsafe class FontAtlas : IDisposable
         var wanted = FontGlyphs.All();
         var reported = new HashSet<int>(missingReported);
         var known = faces;
+        var finder = finding;
+        finding = null;
         ahead = (version, Task.Run(() =>
         {
             var notes = new List<(bool Warn, string Text)>();
+            if (known == null && finder != null) (known, notes) = finder.Result;
             var found = known ?? FindFaces(notes);
             return (found, Raster(found, wanted, reported, notes), notes);
         }));
