@@ -274,7 +274,7 @@ public sealed class ReplayRecorder(World world, IInputSource inner, Stream file)
             w.WriteStartArray("screen"); w.WriteNumberValue(world.Screen.Width); w.WriteNumberValue(world.Screen.Height); w.WriteEndArray();
             if (save != null) w.WriteBase64String("save", save); else w.WriteNull("save");
             w.WritePropertyName("settings");
-            if (settings != null) w.WriteRawValue(JsonSerializer.Serialize(settings, SettingsJson.Compact)); else w.WriteNullValue();
+            if (settings != null) w.WriteRawValue(Game.Settings.ToJsonBytes(settings, indented: false)); else w.WriteNullValue();
             w.WriteEndObject();
         }
         writer.WriteLine(Encoding.UTF8.GetString(ms.ToArray()));

@@ -1,5 +1,6 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Engine.Platform;
 
 namespace Game;
@@ -43,8 +44,6 @@ public static class Settings
     /// <summary>A settings file is a few hundred bytes; anything far larger is not ours.</summary>
     public const int MaxFileBytes = 64 * 1024;
 
-    private static readonly JsonSerializerOptions json = SettingsJson.Indented;
-
     /// <summary>Long enough for the window's start-up, well before a player can first change a setting.</summary>
     private static readonly TimeSpan WarmWriterAfter = TimeSpan.FromSeconds(1.5);
 
@@ -77,10 +76,10 @@ public static class Settings
         }
         else if (Folder != null)
         {
-            // The first write of a run (the hint seen, M pressed) compiled the serializer on the frame: a 30–55 ms
-            // hitch mid-level. Compiled on a pool thread once start-up is over, it costs no frame anything.
+            // The first write of a run (the hint seen, M pressed) readies the JSON writer on a frame; readied on a
+            // pool thread once start-up is over, it costs no frame anything.
             var snapshot = Current;
-            _ = Task.Delay(WarmWriterAfter).ContinueWith(_ => JsonSerializer.SerializeToUtf8Bytes(snapshot, json), TaskScheduler.Default);
+            _ = Task.Delay(WarmWriterAfter).ContinueWith(_ => ToJsonBytes(snapshot, indented: true), TaskScheduler.Default);
         }
         return Current;
     }
@@ -105,19 +104,126 @@ public static class Settings
         return Parse(bytes);
     }
 
-    /// <summary>Strictly: one JSON object with only the known members, each of its own type, values in range.</summary>
+    /// <summary>Strictly: one JSON object with only the known members (snake-case names), each of its own type (no
+    /// numbers in strings, no nulls but the window's), a window with all four of its members, values in range.
+    /// Read with the plain JSON reader: the serializer's first use cost 40-50 ms of start-up before the window.</summary>
     public static (SettingsData? Data, string? Problem) Parse(ReadOnlySpan<byte> bytes)
     {
         try
         {
-            var data = JsonSerializer.Deserialize<SettingsData>(bytes, json);
-            if (data == null) return (null, "holds no settings");
+            var r = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = 4 });
+            if (!r.Read()) throw new JsonException("there is no JSON in it");
+            if (r.TokenType == JsonTokenType.Null)
+            {
+                End(ref r);
+                return (null, "holds no settings");
+            }
+            Expect(ref r, JsonTokenType.StartObject, "the settings");
+            var d = new SettingsData();
+            float music = d.MusicVolume, effects = d.EffectsVolume;
+            bool mute = d.Mute, fullscreen = d.Fullscreen, hintSeen = d.HintSeen;
+            WindowPlacement? window = d.Window;
+            while (Member(ref r) is { } name)
+            {
+                switch (name)
+                {
+                    case "music_volume": music = Single(ref r, name); break;
+                    case "effects_volume": effects = Single(ref r, name); break;
+                    case "mute": mute = Bool(ref r, name); break;
+                    case "fullscreen": fullscreen = Bool(ref r, name); break;
+                    case "hint_seen": hintSeen = Bool(ref r, name); break;
+                    case "window": window = r.TokenType == JsonTokenType.Null ? null : Placement(ref r); break;
+                    default: throw new JsonException($"'{name}' is not a setting");
+                }
+            }
+            End(ref r);
+            var data = new SettingsData { MusicVolume = music, EffectsVolume = effects, Mute = mute, Fullscreen = fullscreen, Window = window, HintSeen = hintSeen };
             return data.Problem() is { } p ? (null, p) : (data, null);
         }
         catch (JsonException e) { return (null, $"is damaged ({e.Message.ReplaceLineEndings(" ")})"); }
     }
 
-    public static string ToJson(SettingsData data) => JsonSerializer.Serialize(data, json);
+    private static WindowPlacement Placement(ref Utf8JsonReader r)
+    {
+        Expect(ref r, JsonTokenType.StartObject, "window");
+        int? width = null, height = null, x = null, y = null;
+        while (Member(ref r) is { } name)
+        {
+            switch (name)
+            {
+                case "width": width = Int(ref r, name); break;
+                case "height": height = Int(ref r, name); break;
+                case "x": x = Int(ref r, name); break;
+                case "y": y = Int(ref r, name); break;
+                default: throw new JsonException($"'{name}' is not part of the window's placement");
+            }
+        }
+        return width is int w && height is int h && x is int px && y is int py
+            ? new WindowPlacement(w, h, px, py)
+            : throw new JsonException("the window needs its width, height, x and y");
+    }
+
+    /// <summary>The next member's name, the reader left on its value; null at the object's end.</summary>
+    private static string? Member(ref Utf8JsonReader r)
+    {
+        if (!r.Read()) throw new JsonException("the object is cut short");
+        if (r.TokenType == JsonTokenType.EndObject) return null;
+        string name = r.GetString()!;
+        if (!r.Read()) throw new JsonException($"'{name}' has no value");
+        return name;
+    }
+
+    private static void Expect(ref Utf8JsonReader r, JsonTokenType type, string what)
+    {
+        if (r.TokenType != type) throw new JsonException($"{what} is not a JSON object");
+    }
+
+    private static void End(ref Utf8JsonReader r)
+    {
+        if (r.Read()) throw new JsonException("there is more after the settings");
+    }
+
+    private static float Single(ref Utf8JsonReader r, string name) =>
+        r.TokenType == JsonTokenType.Number && r.TryGetSingle(out float v) ? v : throw new JsonException($"'{name}' is not a number");
+
+    private static int Int(ref Utf8JsonReader r, string name) =>
+        r.TokenType == JsonTokenType.Number && r.TryGetInt32(out int v) ? v : throw new JsonException($"'{name}' is not a whole number");
+
+    private static bool Bool(ref Utf8JsonReader r, string name) => r.TokenType switch
+    {
+        JsonTokenType.True => true,
+        JsonTokenType.False => false,
+        _ => throw new JsonException($"'{name}' is not true or false"),
+    };
+
+    /// <summary>The settings as JSON: snake-case names, every member written (the window as null when there is none).</summary>
+    public static byte[] ToJsonBytes(SettingsData d, bool indented)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("music_volume", d.MusicVolume);
+            w.WriteNumber("effects_volume", d.EffectsVolume);
+            w.WriteBoolean("mute", d.Mute);
+            w.WriteBoolean("fullscreen", d.Fullscreen);
+            if (d.Window is { } p)
+            {
+                w.WriteStartObject("window");
+                w.WriteNumber("width", p.Width);
+                w.WriteNumber("height", p.Height);
+                w.WriteNumber("x", p.X);
+                w.WriteNumber("y", p.Y);
+                w.WriteEndObject();
+            }
+            else w.WriteNull("window");
+            w.WriteBoolean("hint_seen", d.HintSeen);
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    public static string ToJson(SettingsData data) => Encoding.UTF8.GetString(ToJsonBytes(data, indented: true));
 
     /// <summary>Applies a change, writes the file and tells the listeners.</summary>
     public static void Change(Func<SettingsData, SettingsData> change)
@@ -136,31 +242,7 @@ public static class Settings
     {
         if (Folder == null) return;
         string path = Path.Combine(Folder, FileName);
-        string error = SafeFile.WriteAtomically(path, JsonSerializer.SerializeToUtf8Bytes(Current, json));
+        string error = SafeFile.WriteAtomically(path, ToJsonBytes(Current, indented: true));
         if (error.Length > 0) Log.WarnOnce("settings-write", $"settings: cannot write {path}: {error}; they last for this run only");
     }
 }
-
-/// <summary>How settings read and write: snake-case names, no member the record does not have, every value of its
-/// own type and the constructor's members all present.</summary>
-internal static class SettingsJson
-{
-    public static readonly JsonSerializerOptions Compact = Make(indented: false);
-    public static readonly JsonSerializerOptions Indented = Make(indented: true);
-
-    private static JsonSerializerOptions Make(bool indented) => new()
-    {
-        // Generated at build time: the reflection-based reader took ~80 ms of start-up before the window opened.
-        TypeInfoResolver = SettingsJsonContext.Default,
-        PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-        NumberHandling = JsonNumberHandling.Strict,
-        MaxDepth = 4,
-        WriteIndented = indented,
-    };
-}
-
-[JsonSerializable(typeof(SettingsData))]
-internal sealed partial class SettingsJsonContext : JsonSerializerContext;

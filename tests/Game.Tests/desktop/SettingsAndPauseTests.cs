@@ -45,6 +45,12 @@ public class SettingsAndPauseTests
         "{\"window\": {\"width\": 540, \"height\": 960}}",    // half a placement
         "{\"mute\": null}",
         "null",
+        "",
+        "{} {}",                                              // more after the object
+        "{\"mute\": 1}",
+        "{\"window\": {\"width\": 540.5, \"height\": 960, \"x\": 0, \"y\": 0}}",
+        "{\"window\": {\"width\": 540, \"height\": 960, \"x\": 0, \"y\": 0, \"z\": 1}}",
+        "{\"window\": [540, 960, 0, 0]}",
     };
 
     [Theory, MemberData(nameof(Damaged))]
