@@ -118,26 +118,22 @@ public static class Settings
                 End(ref r);
                 return (null, "holds no settings");
             }
-            Expect(ref r, JsonTokenType.StartObject, "the settings");
-            var d = new SettingsData();
-            float music = d.MusicVolume, effects = d.EffectsVolume;
-            bool mute = d.Mute, fullscreen = d.Fullscreen, hintSeen = d.HintSeen;
-            WindowPlacement? window = d.Window;
+            ExpectObject(ref r, "the settings");
+            var data = new SettingsData();
             while (Member(ref r) is { } name)
             {
-                switch (name)
+                data = name switch
                 {
-                    case "music_volume": music = Single(ref r, name); break;
-                    case "effects_volume": effects = Single(ref r, name); break;
-                    case "mute": mute = Bool(ref r, name); break;
-                    case "fullscreen": fullscreen = Bool(ref r, name); break;
-                    case "hint_seen": hintSeen = Bool(ref r, name); break;
-                    case "window": window = r.TokenType == JsonTokenType.Null ? null : Placement(ref r); break;
-                    default: throw new JsonException($"'{name}' is not a setting");
-                }
+                    "music_volume" => data with { MusicVolume = Single(ref r, name) },
+                    "effects_volume" => data with { EffectsVolume = Single(ref r, name) },
+                    "mute" => data with { Mute = Bool(ref r, name) },
+                    "fullscreen" => data with { Fullscreen = Bool(ref r, name) },
+                    "hint_seen" => data with { HintSeen = Bool(ref r, name) },
+                    "window" => data with { Window = r.TokenType == JsonTokenType.Null ? null : Placement(ref r) },
+                    _ => throw new JsonException($"'{name}' is not a setting"),
+                };
             }
             End(ref r);
-            var data = new SettingsData { MusicVolume = music, EffectsVolume = effects, Mute = mute, Fullscreen = fullscreen, Window = window, HintSeen = hintSeen };
             return data.Problem() is { } p ? (null, p) : (data, null);
         }
         catch (JsonException e) { return (null, $"is damaged ({e.Message.ReplaceLineEndings(" ")})"); }
@@ -145,7 +141,7 @@ public static class Settings
 
     private static WindowPlacement Placement(ref Utf8JsonReader r)
     {
-        Expect(ref r, JsonTokenType.StartObject, "window");
+        ExpectObject(ref r, "window");
         int? width = null, height = null, x = null, y = null;
         while (Member(ref r) is { } name)
         {
@@ -173,9 +169,9 @@ public static class Settings
         return name;
     }
 
-    private static void Expect(ref Utf8JsonReader r, JsonTokenType type, string what)
+    private static void ExpectObject(ref Utf8JsonReader r, string what)
     {
-        if (r.TokenType != type) throw new JsonException($"{what} is not a JSON object");
+        if (r.TokenType != JsonTokenType.StartObject) throw new JsonException($"{what} is not a JSON object");
     }
 
     private static void End(ref Utf8JsonReader r)
