@@ -53,12 +53,18 @@ internal sealed class LayerMatrix
 }
 
 /// <summary>Jitter's broad-phase filter: triggers never push, and solid colliders meet only when their layers collide.
-/// <see cref="Filter"/> runs on Jitter's worker threads during the step and reads only values written between steps.</summary>
+/// A sphere meeting a sphere or a box gets its contact here, in closed form (<see cref="SphereContacts"/>), and Jitter
+/// is told to skip the pair. <see cref="Filter"/> runs on Jitter's worker threads during the step and reads only
+/// values written between steps.</summary>
 internal sealed class LayerFilter(LayerMatrix layers, JWorld jw) : IBroadPhaseFilter
 {
     private readonly List<Arbiter> scratch = new();
 
-    public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        Collides(a, b) && !(a is RigidBodyShape sa && b is RigidBodyShape sb && SphereContacts.TryCollide(jw, sa, sb));
+
+    /// <summary>Whether the pair may push each other at all.</summary>
+    private bool Collides(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
         if (ColliderShapes.Of(a) is not { } ca || ColliderShapes.Of(b) is not { } cb) return true;
         if (ca.filterTrigger || cb.filterTrigger) return false; // triggers never push
@@ -88,7 +94,7 @@ internal sealed class LayerFilter(LayerMatrix layers, JWorld jw) : IBroadPhaseFi
             var key = arb.Handle.Data.Key;
             var a = FindShape(arb.Body1, key.Key1) ?? FindShape(arb.Body2, key.Key1);
             var b = FindShape(arb.Body1, key.Key2) ?? FindShape(arb.Body2, key.Key2);
-            if (a == null || b == null || !Filter(a, b)) scratch.Add(arb);
+            if (a == null || b == null || !Collides(a, b)) scratch.Add(arb);
         }
         foreach (var arb in scratch)
         {

@@ -62,9 +62,10 @@ public class KeySteeringTests
         World.ClearCurrent();
 
         Assert.True(watcher.Results[0].Won, $"lost: counted {string.Join(",", watcher.Results[0].Counted)} of {string.Join(",", watcher.Results[0].Balls)}");
-        // It was steered, through the pointer the game reads: not a tap-only run down the middle.
+        // It was steered, through the pointer the game reads: not a tap-only run down the middle (which stays at x = 0;
+        // how far out the steering goes depends on where the balls roll).
         Assert.True(player!.SteeringFrames > 30);
         Assert.True(pointerSeen);
-        Assert.True(widest > 3f, $"the vehicle never left the middle (widest {widest})");
+        Assert.True(widest > 1.5f, $"the vehicle never left the middle (widest {widest})");
     }
 }
