@@ -88,11 +88,13 @@ public sealed class DesktopHost : IDisposable
         Application.Fullscreen = options.Fullscreen;
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
+        // The sound device opens on a pool thread while the renderers build their shaders (it took 11-13 ms).
+        var audioOpen = options.Audio ? Task.Run(RaylibAudio.TryOpen) : null;
         scene = new SceneRenderer(cache, options.SphereImpostors);
         ui = new UiRenderer(cache, font); // bakes the font at its first draw, once, with that frame's characters
-        if (options.Audio)
+        if (audioOpen != null)
         {
-            audio = RaylibAudio.TryOpen();
+            audio = audioOpen.GetAwaiter().GetResult();
             if (audio != null) world.Audio.Backend = audio;
         }
         else Log.Info("sound switched off");

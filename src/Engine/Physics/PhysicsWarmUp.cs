@@ -12,10 +12,11 @@ namespace Engine.Physics;
 /// moved, triggers entered, stayed in and left, forces and a sphere query. Nothing of it is shared with other worlds.</summary>
 public static class PhysicsWarmUp
 {
-    /// <summary>Starts the warm-up on a background thread; the task ends when it is over (failures are swallowed: it
-    /// only ever saves time).</summary>
+    /// <summary>Starts the warm-up on a background thread, once per process (a later call returns the same task); the
+    /// task ends when it is over (failures are swallowed: it only ever saves time).</summary>
     public static Task Start()
     {
+        if (started != null) return started;
         var done = new TaskCompletionSource();
         var thread = new Thread(() =>
         {
@@ -25,8 +26,10 @@ public static class PhysicsWarmUp
         })
         { IsBackground = true, Name = "physics warm-up" };
         thread.Start();
-        return done.Task;
+        return started = done.Task;
     }
+
+    private static Task? started;
 
     /// <summary>Frames the scene runs: enough for the balls to fall asleep and the pusher to go through them.</summary>
     internal const int Frames = 180;
