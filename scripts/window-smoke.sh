@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Window smoke test: runs the demo scene for a few frames in a real window under a virtual X screen and checks
-# the screenshot it writes (exists, is a PNG, 540 x 960). Installs the virtual screen and the fonts when missing.
+# the screenshot it writes (exists, is a PNG, 540 x 960), records a level in the window and replays it headless,
+# and checks that a display without OpenGL is refused. Installs the virtual screen and the fonts when missing.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -60,6 +61,28 @@ shoot() {
 shoot demo --demo --frames 30
 # The game itself: the autopilot accepts the notice, starts and drives into the first stage.
 shoot game --autoplay --frames 240
+
+# A level recorded in the window (its first scene is built while the window opens) replays headless to the same end.
+set +e
+timeout 300 xvfb-run -a -s "-screen 0 1280x1024x24" \
+  dotnet run -c "$config" --project src/App "${artifacts[@]}" -- --autoplay --levels 1 --record "$work/level.replay" \
+  --data-dir "$work/data-record" >"$work/record.log" 2>&1
+rc=$?
+set -e
+if [ "$rc" -ne 0 ] || ! grep -q '"screen":\[540,960\]' "$work/level.replay"; then
+  echo "window-smoke: recording in the window: exit $rc"; tail -n 20 "$work/record.log"; exit 1
+fi
+set +e
+dotnet run -c "$config" --project src/App "${artifacts[@]}" -- --headless --replay "$work/level.replay" >"$work/replay.log" 2>&1
+rc=$?
+set -e
+recorded=$(grep '^{"level"' "$work/record.log" | tail -n 1)
+replayed=$(grep '^{"level"' "$work/replay.log" | tail -n 1)
+if [ "$rc" -ne 0 ] || [ -z "$recorded" ] || [ "$recorded" != "$replayed" ]; then
+  echo "window-smoke: the window's recording replayed another way (exit $rc)"; echo "recorded: $recorded"; echo "replayed: $replayed"
+  tail -n 20 "$work/replay.log"; exit 1
+fi
+echo "window-smoke: a level recorded in the window replays headless to the same end"
 
 # A display without OpenGL: the game says so in one line and exits 1 (the window library would crash there).
 set +e

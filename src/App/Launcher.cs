@@ -401,8 +401,7 @@ public static class Launcher
     {
         GameRandom.Reseed(o.Seed);
         var icon = Task.Run(() => new Engine.Desktop.DesktopIcon(Game.AppIcon.Size, Game.AppIcon.Draw(Game.AppIcon.Size)));
-        // The content is generated while the window opens; the scene is built once both are done, behind frames of
-        // the fade's colour (what its first frame shows anyway).
+        // The content is generated while the window opens.
         var content = o.Demo ? Task.CompletedTask : Task.Run(GenerateContent);
         // After the content, so that it never competes with it; nobody waits for it: whatever it has readied by the
         // time the scene is built, that build does not pay for.
@@ -435,11 +434,23 @@ public static class Launcher
             WrapInput = input => run.Wrap(world, input),
             FrameTimes = run.Replay is { } r ? i => r.Frames[Math.Min(i, r.Frames.Length - 1)].Dt : null,
             Icon = icon,
+            // The first scene is built on a pool thread once the content is there, while the window opens (it took
+            // 25-35 ms of the main thread's way to the first tap).
+            WhileWindowOpens = () => content.ContinueWith(done =>
+            {
+                done.GetAwaiter().GetResult(); // a content failure is the first scene's
+                world.MakeCurrent();
+                try
+                {
+                    run.BeforeFirstScene();
+                    session.LoadFirstScene();
+                }
+                finally { World.ClearCurrent(); }
+            }, TaskScheduler.Default),
         });
+        // Frames of the fade's colour until the scene is built (what its first frame shows anyway).
         do host.PresentCover(Game.GameScene.FadeColor);
-        while (!content.Wait(15));
-        run.BeforeFirstScene();
-        session.LoadFirstScene();
+        while (!host.WaitForWorld(15));
         host.PresentCoverOverScene(Game.GameScene.FadeColor);
         int code = host.RunLoop();
         if (host.WindowedPlacement is { } w && run.Replay == null)

@@ -26,6 +26,8 @@ public sealed class DesktopHost : IDisposable
     private readonly FontAtlas font = new();
     private readonly RaylibAudio? audio;
     private readonly IInputSource input;
+    private Task? worldWork;
+    private bool attached;
     private readonly Stopwatch clock = new();
     private int appliedFps = -1;
     private bool showStats;
@@ -72,13 +74,30 @@ public sealed class DesktopHost : IDisposable
         // On other cores while the window opens and the first frames are drawn.
         Engine.Physics.PhysicsWarmUp.Start();
         if (options.Interface) font.FindFacesAhead();
+        var device = new WindowInput(this);
+        IInputSource mapped = options.Input != null ? device : new PointerMapper(world, device);
+        input = options.WrapInput?.Invoke(mapped) ?? mapped;
+        fixedClock = world.GetOrAddSystem(static () => new FixedStepClock());
+        if (options.WhileWindowOpens != null)
+        {
+            // The work lays the scene out for the window asked for; the size it really got applies from the first frame.
+            var asked = Letterbox.Fit(Math.Max(options.MinWindowWidth, options.WindowWidth), Math.Max(options.MinWindowHeight, options.WindowHeight));
+            world.Screen.Width = Math.Max(1, asked.Width);
+            world.Screen.Height = Math.Max(1, asked.Height);
+            worldWork = options.WhileWindowOpens();
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (Application.VSyncCount > 0 && !options.Unthrottled) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(options.MinWindowWidth, options.WindowWidth), Math.Max(options.MinWindowHeight, options.WindowHeight), Application.Title);
-        if (!Raylib.IsWindowReady()) throw new NoDisplayException("the window could not be opened");
+        if (!Raylib.IsWindowReady())
+        {
+            // Nothing of the world's may run on after the host has given up.
+            try { worldWork?.Wait(); } catch (AggregateException) { }
+            throw new NoDisplayException("the window could not be opened");
+        }
         Raylib.SetWindowMinSize(options.MinWindowWidth, options.MinWindowHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         InstallScreenshotRedirect();
@@ -92,19 +111,34 @@ public sealed class DesktopHost : IDisposable
         var audioOpen = options.Audio ? Task.Run(RaylibAudio.TryOpen) : null;
         scene = new SceneRenderer(cache, options.SphereImpostors);
         ui = new UiRenderer(cache, font); // bakes the font at its first draw, once, with that frame's characters
-        if (audioOpen != null)
-        {
-            audio = audioOpen.GetAwaiter().GetResult();
-            if (audio != null) world.Audio.Backend = audio;
-        }
+        if (audioOpen != null) audio = audioOpen.GetAwaiter().GetResult();
         else Log.Info("sound switched off");
-        var device = new WindowInput(this);
-        IInputSource mapped = options.Input != null ? device : new PointerMapper(world, device);
-        input = options.WrapInput?.Invoke(mapped) ?? mapped;
-        fixedClock = world.GetOrAddSystem(static () => new FixedStepClock());
         clicks = RawClicks.TryOpen();
-        UpdateViewport();
+        Viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         clock.Start();
+        if (worldWork == null) AttachWorld();
+    }
+
+    /// <summary>Waits up to the given time for the work started while the window opened; true once the world is the
+    /// host's to run (the work's failure is thrown later, where the world is first needed).</summary>
+    public bool WaitForWorld(int milliseconds) =>
+        worldWork is not { } work || ((IAsyncResult)work).AsyncWaitHandle.WaitOne(milliseconds);
+
+    /// <summary>Waits for the work started while the window opened (its failure is thrown here, as if it had run on
+    /// this thread), then hands the world the sound and the window's size.</summary>
+    private void AttachWorld()
+    {
+        var work = worldWork;
+        worldWork = null;
+        attached = true;
+        work?.GetAwaiter().GetResult();
+        if (audio != null) world.Audio.Backend = audio; // starts what the scene already plays
+        UpdateViewport();
+    }
+
+    private void EnsureAttached()
+    {
+        if (!attached) AttachWorld();
     }
 
     /// <summary>Presents a frame of one colour without running the world: what a scene that opens covered shows while
@@ -121,7 +155,13 @@ public sealed class DesktopHost : IDisposable
     /// and one small draw of each kind its play adds later (balls, effects): their first draws compile the software
     /// renderer's shader variants, which the scene's first frames, covered by its opening fade anyway, would
     /// otherwise wait for.</summary>
-    public void PresentCoverOverScene(Engine.Core.Color color) => Cover(color, () =>
+    public void PresentCoverOverScene(Engine.Core.Color color)
+    {
+        EnsureAttached();
+        Cover(color, DrawSceneBehindCover);
+    }
+
+    private void DrawSceneBehindCover()
     {
         world.MakeCurrent();
         // Rasterised on a pool thread while the 3D part is drawn: the interface's draw below then only uploads.
@@ -132,7 +172,7 @@ public sealed class DesktopHost : IDisposable
         scene.Draw(world, Viewport, Raylib.GetScreenHeight());
         if (options.Interface) ui.Draw(world, Viewport);
         Rlgl.DrawRenderBatchActive();
-    });
+    }
 
     /// <summary>One frame of the cover colour, with whatever <paramref name="behind"/> draws hidden under it.</summary>
     private void Cover(Engine.Core.Color color, Action? behind)
@@ -143,7 +183,7 @@ public sealed class DesktopHost : IDisposable
         behind?.Invoke();
         Raylib.ClearBackground(new Raylib_cs.Color(B(color.r), B(color.g), B(color.b), (byte)255));
         Raylib.EndDrawing();
-        if (startupMarks != null && startupMarks.AfterPresent(world, Viewport)) startupMarks = null;
+        if (startupMarks != null && startupMarks.AfterPresent(attached ? world : null, Viewport)) startupMarks = null;
     }
 
     private Task<DesktopIcon>? pendingIcon;
@@ -169,8 +209,8 @@ public sealed class DesktopHost : IDisposable
             warm.MakeCurrent();
             Demo.DemoScene.Register(warm, balls: 24);
             warm.Scenes.LoadNow(0);
-            warm.Screen.Width = world.Screen.Width;
-            warm.Screen.Height = world.Screen.Height;
+            warm.Screen.Width = Math.Max(1, Viewport.Width);
+            warm.Screen.Height = Math.Max(1, Viewport.Height);
             RenderList.SetAspects(warm, warm.Screen.Width / (float)warm.Screen.Height);
             warm.RunFrame(1f / 60f);
             scene.Draw(warm, Viewport, Raylib.GetScreenHeight());
@@ -197,6 +237,7 @@ public sealed class DesktopHost : IDisposable
     {
         int limit = options.Frames;
         using var log = options.FrameLog != null ? FrameLogWriter.Open(options.FrameLog) : null;
+        EnsureAttached();
         BakeSceneTextAhead();
         while (!ShouldClose)
         {
@@ -224,6 +265,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One whole frame. With <paramref name="capture"/> set, the finished picture is also written there as PNG.</summary>
     public void Frame(string? capture = null)
     {
+        EnsureAttached();
         world.MakeCurrent();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var pausedBefore = GC.GetTotalPauseDuration();
@@ -287,9 +329,10 @@ public sealed class DesktopHost : IDisposable
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ENGINE_STARTUP_MARKS")) ? null : new StartupMarks();
 
         /// <summary>Writes what this frame reached; true once both lines are out.</summary>
-        public bool AfterPresent(World world, Viewport viewport)
+        public bool AfterPresent(World? world, Viewport viewport)
         {
             if (!firstShown) { firstShown = true; Mark("first_frame"); }
+            if (world == null) return false; // still being built elsewhere: nothing to press yet
             var hit = world.UI.Raycast(new Vector2(viewport.Width / 2f, viewport.Height / 2f));
             for (Engine.Core.Transform? t = hit?.Transform; t != null; t = t.Parent)
                 if (t.Owner.GetComponent<Button>() is { IsInteractable: true }) { Mark("interactive"); return true; }
@@ -474,6 +517,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // Closing before the world was handed over: its work must end before the sound and the window go.
+        if (!attached) try { worldWork?.Wait(); } catch (AggregateException) { }
         if (ReferenceEquals(world.Audio.Backend, audio)) world.Audio.Backend = null;
         audio?.Dispose();
         clicks?.Dispose();

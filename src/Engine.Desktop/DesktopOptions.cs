@@ -43,6 +43,11 @@ public sealed record DesktopOptions
     /// <summary>The window's icon, set on the first frame after it is ready: drawn on another thread, it keeps the
     /// window's opening waiting for nothing.</summary>
     public Task<DesktopIcon>? Icon { get; init; }
+    /// <summary>Work on the world, such as building its first scene, that the host starts right before it opens the
+    /// window and that runs on another thread meanwhile; until its task is done the host leaves the world alone
+    /// (covers only), and the first frame or cover over the scene waits for it. The world's screen is the size of the
+    /// window asked for while it runs.</summary>
+    public Func<Task>? WhileWindowOpens { get; init; }
     /// <summary>When set, the frame time fed to the engine for each frame (a recorded run's own); else measured.</summary>
     public Func<int, float>? FrameTimes { get; init; }
 
