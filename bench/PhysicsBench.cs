@@ -4,6 +4,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -284,6 +285,13 @@ internal static class PhysicsBench
         protected override void OnTriggerExit(Collider other) { Exits++; other.SceneObject.Layer = Game.Layers.Loose; }
     }
 
+    /// <summary>The facade's closed-form sphere contacts, and nothing else of its filter.</summary>
+    private sealed class ClosedFormContacts(JWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+            !(a is RigidBodyShape sa && b is RigidBodyShape sb && SphereContacts.TryCollide(world, sa, sb));
+    }
+
     private sealed class RawScene
     {
         public readonly JWorld World;
@@ -297,8 +305,10 @@ internal static class PhysicsBench
         {
             random = rnd;
             this.multi = multi;
-            // Balls only: like the facade, no full contact manifolds (a sphere touches at one point), so both do the same work.
+            // Balls only: like the facade, no full contact manifolds (a sphere touches at one point) and the same
+            // closed-form contacts of spheres with spheres and boxes, so both do the same work.
             World = new JWorld { SolveMode = SolveMode.Deterministic, EnableAuxiliaryContactPoints = false };
+            World.BroadPhaseFilter = new ClosedFormContacts(World);
             foreach (var (pos, size) in Statics)
             {
                 var b = World.CreateRigidBody();

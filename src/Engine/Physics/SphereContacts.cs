@@ -55,10 +55,10 @@ internal static class SphereContacts
         ref var d = ref s.RigidBody.Data;
         switch (s)
         {
-            case SphereProxy p:
+            case SphereShape p:
                 center = d.Position; radius = p.Radius;
                 return true;
-            case TransformedProxy { OriginalShape: SphereShape inner } t when IsIdentity(t.Transformation):
+            case TransformedShape { OriginalShape: SphereShape inner } t when IsIdentity(t.Transformation):
                 center = d.Position + JVector.Transform(t.Translation, d.Orientation); radius = inner.Radius;
                 return true;
             default:
@@ -73,10 +73,10 @@ internal static class SphereContacts
         orientation = d.Orientation;
         switch (s)
         {
-            case BoxProxy p:
+            case BoxShape p:
                 center = d.Position; half = p.Size * 0.5f;
                 return true;
-            case TransformedProxy { OriginalShape: BoxShape inner } t when IsIdentity(t.Transformation):
+            case TransformedShape { OriginalShape: BoxShape inner } t when IsIdentity(t.Transformation):
                 center = d.Position + JVector.Transform(t.Translation, d.Orientation); half = inner.Size * 0.5f;
                 return true;
             default:
