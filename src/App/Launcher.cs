@@ -444,6 +444,9 @@ public static class Launcher
                 {
                     run.BeforeFirstScene();
                     session.LoadFirstScene();
+                    // Like the content: left young, the scene was copied by the first collection in play (2-3 ms
+                    // more at a level's end); here the window is still opening.
+                    GC.Collect(1, GCCollectionMode.Forced, blocking: true);
                 }
                 finally { World.ClearCurrent(); }
             }, TaskScheduler.Default),
