@@ -288,8 +288,7 @@ internal static class PhysicsBench
     /// <summary>The facade's closed-form sphere contacts, and nothing else of its filter.</summary>
     private sealed class ClosedFormContacts(JWorld world) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-            !(a is RigidBodyShape sa && b is RigidBodyShape sb && SphereContacts.TryCollide(world, sa, sb));
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) => !SphereContacts.Handled(world, a, b);
     }
 
     private sealed class RawScene

@@ -61,7 +61,7 @@ internal sealed class LayerFilter(LayerMatrix layers, JWorld jw) : IBroadPhaseFi
     private readonly List<Arbiter> scratch = new();
 
     public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-        Collides(a, b) && !(a is RigidBodyShape sa && b is RigidBodyShape sb && SphereContacts.TryCollide(jw, sa, sb));
+        Collides(a, b) && !SphereContacts.Handled(jw, a, b);
 
     /// <summary>Whether the pair may push each other at all.</summary>
     private bool Collides(IDynamicTreeProxy a, IDynamicTreeProxy b)

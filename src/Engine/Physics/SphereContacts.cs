@@ -1,4 +1,5 @@
 // Contacts of spheres with spheres and boxes, in closed form, registered from the broad-phase filter.
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -13,41 +14,38 @@ namespace Engine.Physics;
 /// normal pointing from the shape with the lower id towards the other.</summary>
 internal static class SphereContacts
 {
-    /// <summary>Whether the pair is a sphere with a sphere or a box (plain, or offset on its body without a turn or
-    /// scale); if so, its contact, when the two overlap, has been registered, with Jitter's own rule for which pairs
-    /// it tests: not two resting bodies, not two that are not dynamic.</summary>
+    /// <summary>For a broad-phase filter: true when Jitter can leave the pair alone (see <see cref="TryCollide"/>).</summary>
+    public static bool Handled(JWorld jw, IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        a is RigidBodyShape sa && b is RigidBodyShape sb && TryCollide(jw, sa, sb);
+
+    /// <summary>Whether the pair needs nothing more from Jitter: a pair Jitter would not test anyway (two resting
+    /// bodies, or none of the two dynamic), or a sphere with a sphere or a box (plain, or offset on its body without a
+    /// turn or scale), whose contact, when the two overlap, has been registered.</summary>
     public static bool TryCollide(JWorld jw, RigidBodyShape a, RigidBodyShape b)
     {
+        ref var da = ref a.RigidBody.Data;
+        ref var db = ref b.RigidBody.Data;
+        if ((!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic)) return true;
         if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
         bool aSphere = AsSphere(a, out var ca, out float ra);
         bool bSphere = AsSphere(b, out var cb, out float rb);
         JVector pa, pb, n;
         if (aSphere && bSphere)
         {
-            if (Skip(a, b)) return true;
             if (!SphereSphere(ca, ra, cb, rb, out pa, out pb, out n)) return true;
         }
         else if (aSphere && AsBox(b, out cb, out var qb, out var hb))
         {
-            if (Skip(a, b)) return true;
             if (!SphereBox(ca, ra, cb, qb, hb, out pa, out pb, out var boxToSphere)) return true;
             n = -boxToSphere;
         }
         else if (bSphere && AsBox(a, out ca, out var qa, out var ha))
         {
-            if (Skip(a, b)) return true;
             if (!SphereBox(cb, rb, ca, qa, ha, out pb, out pa, out n)) return true;
         }
         else return false;
         jw.RegisterContact(a.ShapeId, b.ShapeId, a.RigidBody, b.RigidBody, pa, pb, n);
         return true;
-    }
-
-    private static bool Skip(RigidBodyShape a, RigidBodyShape b)
-    {
-        ref var da = ref a.RigidBody.Data;
-        ref var db = ref b.RigidBody.Data;
-        return (!da.IsActive && !db.IsActive) || (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic);
     }
 
     private static bool AsSphere(RigidBodyShape s, out JVector center, out float radius)
