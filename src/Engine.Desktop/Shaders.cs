@@ -4,19 +4,22 @@ namespace Engine.Desktop;
 /// Lighting and fog work in world space (engine coordinates); the view matrix carries the handedness flip.</summary>
 internal static class Shaders
 {
-    private const string LightingAndFog = @"
+    private const string Lighting = @"
 uniform vec3 lightDir;      // direction the light travels, world space
 uniform vec3 lightColor;
 uniform vec3 ambient;
-uniform vec4 fogColor;      // a = 1 when fog is on
-uniform vec2 fogRange;      // start, end (distance from the camera)
 
-vec3 shade(vec3 base, vec3 n, float unlit)
+// What the light makes of a white surface with normal n (1 everywhere when unlit).
+vec3 light(vec3 n, float unlit)
 {
     float lambert = max(dot(n, -lightDir), 0.0);
-    vec3 lit = base * (ambient + lightColor * lambert);
-    return mix(lit, base, unlit);
+    return mix(ambient + lightColor * lambert, vec3(1.0), unlit);
 }
+";
+
+    private const string Fog = @"
+uniform vec4 fogColor;      // a = 1 when fog is on
+uniform vec2 fogRange;      // start, end (distance from the camera)
 
 vec3 fog(vec3 c, float dist)
 {
@@ -25,24 +28,28 @@ vec3 fog(vec3 c, float dist)
 }
 ";
 
-    private const string LitVertexBody = @"
+    // Meshes are lit per vertex: their faces are flat, so the light is the same at every pixel of a face, and the
+    // software renderer's time goes to pixels. The distance for the fog stays per pixel (large ground quads).
+    private const string LitVertexBody = Lighting + @"
 layout(location = 0) in vec3 vertexPosition;
 layout(location = 1) in vec2 vertexTexCoord;
 layout(location = 2) in vec3 vertexNormal;
 uniform mat4 matViewProj;
 uniform vec4 uvTransform;   // scale xy, offset zw
-out vec3 fragWorld;
-out vec3 fragNormal;
+uniform vec3 cameraPos;
+uniform float unlit;
+out vec3 fragFromEye;
+out vec3 fragLight;
 out vec2 fragUV;
 
 void emit(mat4 model)
 {
     vec4 world = model * vec4(vertexPosition, 1.0);
-    fragWorld = world.xyz;
+    fragFromEye = world.xyz - cameraPos;
     // Inverse-transpose of rotation × scale without an inverse: divide by the squared axis lengths.
     mat3 m = mat3(model);
     vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-    fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
+    fragLight = light(normalize(m * (vertexNormal / max(s2, vec3(1e-8)))), unlit);
     fragUV = vertexTexCoord * uvTransform.xy + uvTransform.zw;
     gl_Position = matViewProj * world;
 }
@@ -58,23 +65,19 @@ layout(location = 8) in mat4 instanceModel;
 void main() { emit(instanceModel); }
 ";
 
-    public const string LitFragment = "#version 330\n" + LightingAndFog + @"
-in vec3 fragWorld;
-in vec3 fragNormal;
+    public const string LitFragment = "#version 330\n" + Fog + @"
+in vec3 fragFromEye;
+in vec3 fragLight;
 in vec2 fragUV;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec3 emission;
-uniform float unlit;
-uniform vec3 cameraPos;
 out vec4 finalColor;
 
 void main()
 {
     vec4 base = texture(texture0, fragUV) * colDiffuse;
-    vec3 n = normalize(fragNormal);
-    vec3 c = shade(base.rgb, n, unlit) + emission;
-    finalColor = vec4(fog(c, distance(fragWorld, cameraPos)), base.a);
+    finalColor = vec4(fog(base.rgb * fragLight + emission, length(fragFromEye)), base.a);
 }
 ";
 
@@ -102,7 +105,7 @@ void main()
 }
 ";
 
-    public const string SphereFragment = "#version 330\n" + LightingAndFog + @"
+    public const string SphereFragment = "#version 330\n" + Lighting + Fog + @"
 in vec3 eyePos;
 flat in vec3 eyeCentre;
 flat in float radius;
@@ -124,7 +127,7 @@ void main()
     vec3 nEye = (hit - eyeCentre) / radius;
     vec4 clip = matProjection * vec4(hit, 1.0);
     gl_FragDepth = clip.z / clip.w * 0.5 + 0.5;
-    vec3 c = shade(colDiffuse.rgb, normalize(mat3(eyeToWorld) * nEye), unlit) + emission;
+    vec3 c = colDiffuse.rgb * light(normalize(mat3(eyeToWorld) * nEye), unlit) + emission;
     finalColor = vec4(fog(c, t), colDiffuse.a);
 }
 ";
