@@ -167,7 +167,6 @@ public sealed class DesktopHost : IDisposable
         // Rasterised on a pool thread while the 3D part is drawn: the interface's draw below then only uploads.
         if (options.Interface) BakeSceneTextAhead();
         UpdateViewport();
-        RenderList.SetAspects(world, world.Screen.Width / (float)world.Screen.Height);
         scene.WarmVariants(world.Render, Viewport, Raylib.GetScreenHeight());
         scene.Draw(world, Viewport, Raylib.GetScreenHeight());
         if (options.Interface) ui.Draw(world, Viewport);
@@ -211,7 +210,6 @@ public sealed class DesktopHost : IDisposable
             warm.Scenes.LoadNow(0);
             warm.Screen.Width = Math.Max(1, Viewport.Width);
             warm.Screen.Height = Math.Max(1, Viewport.Height);
-            RenderList.SetAspects(warm, warm.Screen.Width / (float)warm.Screen.Height);
             warm.RunFrame(1f / 60f);
             scene.Draw(warm, Viewport, Raylib.GetScreenHeight());
             ui.Draw(warm, Viewport, withText: false); // text would bake the font before the game's characters are known
@@ -281,7 +279,6 @@ public sealed class DesktopHost : IDisposable
         HandleWindowKeys();
         ApplyFrameRate();
         UpdateViewport();
-        RenderList.SetAspects(world, world.Screen.Width / (float)world.Screen.Height);
 
         long t0 = Stopwatch.GetTimestamp();
         world.FrameUpdate(dt, input);

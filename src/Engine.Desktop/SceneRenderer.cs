@@ -65,7 +65,7 @@ internal sealed class SceneRenderer
     public void Draw(World world, Viewport viewport, int windowHeight)
     {
         float aspect = viewport.Width / (float)Math.Max(1, viewport.Height);
-        list.Build(world, aspect);
+        list.Build(world);
         LastDrawCalls = 0;
         LastObjects = list.RendererCount;
         var rs = world.Render;

@@ -74,25 +74,10 @@ public sealed class RenderList
     /// <summary>Mesh renderers found this frame, before culling.</summary>
     public int RendererCount => renderers.Count;
 
-    /// <summary>Sets every camera's aspect (width / height of the viewport); the host does it before the frame's hooks too.</summary>
-    public static void SetAspects(World world, float aspect)
-    {
-        var objects = world.objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (!o.IsLive || !o.ActiveInHierarchy) continue;
-            var comps = o.components;
-            for (int j = 0; j < comps.Count; j++)
-                if (comps[j] is Camera cam && !cam.IsDestroyed) cam.Aspect = aspect;
-        }
-    }
-
-    /// <summary>Collects and culls the world's scene for a viewport of this aspect and batches what is kept.</summary>
-    public void Build(World world, float aspect)
+    /// <summary>Collects and culls the world's scene and batches what is kept.</summary>
+    public void Build(World world)
     {
         Collect(world);
-        for (int i = 0; i < cameras.Count; i++) cameras[i].Aspect = aspect;
         Batch(world.Render);
     }
 

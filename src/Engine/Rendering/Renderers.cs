@@ -43,8 +43,19 @@ public sealed class Camera : Component
     public bool ClearColor = true;
     /// <summary>The main camera is what the game follows; the shop's preview camera is not.</summary>
     public bool IsMain;
-    /// <summary>Width / height of the viewport; set by the host every frame.</summary>
-    public float Aspect { get; internal set; } = 720f / 1280f;
+    private float aspectOverride;
+    /// <summary>Width / height of the viewport: that of the screen of the camera's world (the host keeps the screen
+    /// the size of the picture), read when asked so that no frame has to visit every camera to set it.</summary>
+    public float Aspect
+    {
+        get
+        {
+            if (aspectOverride > 0f) return aspectOverride;
+            var screen = HasObject ? SceneObject.World?.Screen : null;
+            return screen is { Width: > 0, Height: > 0 } ? screen.Width / (float)screen.Height : 720f / 1280f;
+        }
+        internal set => aspectOverride = value; // a test's fixed view
+    }
 
     public bool IsDrawing => enabled && !IsDestroyed && HasObject && SceneObject.IsLive && SceneObject.ActiveInHierarchy;
 

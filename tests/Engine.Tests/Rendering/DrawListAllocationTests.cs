@@ -47,8 +47,7 @@ public class DrawListAllocationTests
             mover.Transform.Position = new Vector3(0, 0, i * 0.05f % 2f);
             w.RunFrame(TestWorld.Frame);
             long before = GC.GetAllocatedBytesForCurrentThread();
-            RenderList.SetAspects(w, 0.5f);
-            list.Build(w, 0.5f);
+            list.Build(w);
             // By index, as the renderer reads them: a foreach over an IReadOnlyList boxes its enumerator.
             for (int c = 0; c < list.Cameras.Count; c++) list.TransparentFor(list.Cameras[c]);
             for (int t = 0; t < list.Trails.Count; t++) strip.Build(list.Trails[t], Vector3.Zero);

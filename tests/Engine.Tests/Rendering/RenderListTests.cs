@@ -35,7 +35,7 @@ public class RenderListTests
     private static RenderList Build(World w, bool sphereImpostors = true)
     {
         var list = new RenderList(sphereImpostors);
-        list.Build(w, 0.5f);
+        list.Build(w);
         return list;
     }
 
@@ -87,7 +87,7 @@ public class RenderListTests
             Place(Cube, blue, new Vector3(1, 2, 10));
         });
         var list = new RenderList(true);
-        list.Build(w, 0.5f);
+        list.Build(w);
         Assert.Equal(3, list.Opaque.Count);
         Assert.Equal((Cube, red, 5, true), (list.Opaque[0].Mesh, list.Opaque[0].Material, list.Opaque[0].Models.Length, list.Opaque[0].Instanced));
         Assert.Equal((Cube, blue, 2, false), (list.Opaque[1].Mesh, list.Opaque[1].Material, list.Opaque[1].Models.Length, list.Opaque[1].Instanced));
@@ -96,10 +96,10 @@ public class RenderListTests
 
         // A pair that empties drops out; when it comes back it draws where it first did, not after the others.
         foreach (var c in cubes) c.Enabled = false;
-        list.Build(w, 0.5f);
+        list.Build(w);
         Assert.Equal([blue, red], list.Opaque.Select(b => b.Material));
         foreach (var c in cubes) c.Enabled = true;
-        list.Build(w, 0.5f);
+        list.Build(w);
         Assert.Equal([red, blue, red], list.Opaque.Select(b => b.Material));
         Assert.Equal(5, list.Opaque[0].Models.Length); // last frame's copies are not kept
     }
@@ -148,6 +148,17 @@ public class RenderListTests
         Assert.Empty(list.Opaque);
         Assert.Equal([20f, 10f, 5f], list.TransparentFor(front).Select(t => t.Model.Translation.Z));
         Assert.Equal([5f, 10f, 20f], list.TransparentFor(back).Select(t => t.Model.Translation.Z));
-        Assert.Equal(0.5f, list.Cameras[0].Aspect);
+    }
+
+    [Fact]
+    public void A_camera_sees_with_the_shape_of_its_worlds_screen_as_it_changes()
+    {
+        Camera cam = null!;
+        var w = TestWorld.Create(() => cam = AddCamera(Vector3.Zero));
+        Assert.Equal(720f / 1280f, cam.Aspect);
+        w.Screen.Width = 500; w.Screen.Height = 1000;
+        Assert.Equal(0.5f, cam.Aspect);
+        w.Screen.Width = 1000; // a window made wide
+        Assert.Equal(1f, cam.Aspect);
     }
 }

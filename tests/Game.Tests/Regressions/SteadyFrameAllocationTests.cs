@@ -14,15 +14,13 @@ public class SteadyFrameAllocationTests
         s.Runner.Input = new Autopilot(s.World, 1) { HoldAtEndScreen = true };
         var list = new RenderList(sphereImpostors: true);
         var items = new List<UiDrawItem>();
-        float aspect = s.World.Screen.Width / (float)s.World.Screen.Height;
         var perFrame = new List<long>();
         var drawSide = new List<long>();
         bool measuring = false;
         s.Runner.AfterUpdate = w =>
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            RenderList.SetAspects(w, aspect);
-            list.Build(w, aspect);
+            list.Build(w);
             w.UI.CollectDrawItems(items);
             if (measuring) drawSide.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         };
