@@ -55,10 +55,12 @@ internal static class RenderBench
         var r = Measure(scene, input, w, h, warmup, frames, msaa, withUi);
         string what = game ? "level" : $"balls={balls}";
         double m = Median(r.Ours), raw = Median(r.Raw);
+        // The raw loop does no game work: our frame less its update (scripts, physics) is the part that draws.
+        double drawing = Median(r.Ours.Select((o, i) => o - r.Update[i]).ToList());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"render {what} median_ms={m:F2} p95_ms={Percentile(r.Ours, 0.95):F2} p99_ms={Percentile(r.Ours, 0.99):F2} worst_ms={r.Ours.Max():F2} raw_median_ms={raw:F2} ratio={m / raw:F2} ui_ms={Median(r.Ui):F2} alloc_bytes_per_frame={Median(r.Alloc):F0}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"render detail update_median_ms={Median(r.Update):F2} draw_median_ms={Median(r.Draw):F2} fixed_median_ms={Median(r.Fixed):F2} raw_p95_ms={Percentile(r.Raw, 0.95):F2} alloc_mean_bytes={r.Alloc.Average():F0} alloc_frames_over_64={r.Alloc.Count(a => a > 64)} draw_calls={r.OurCalls} raw_draw_calls={r.RawCalls} frames={frames} warmup={warmup} lp_threads={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}"));
+            $"render detail update_median_ms={Median(r.Update):F2} without_update_median_ms={drawing:F2} without_update_ratio={drawing / raw:F2} draw_median_ms={Median(r.Draw):F2} fixed_median_ms={Median(r.Fixed):F2} raw_p95_ms={Percentile(r.Raw, 0.95):F2} alloc_mean_bytes={r.Alloc.Average():F0} alloc_frames_over_64={r.Alloc.Count(a => a > 64)} draw_calls={r.OurCalls} raw_draw_calls={r.RawCalls} frames={frames} warmup={warmup} lp_threads={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "default"}"));
         return 0;
     }
 
