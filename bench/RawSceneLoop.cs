@@ -110,13 +110,12 @@ internal sealed class RawSceneLoop
         var sky = rs.FogColor.ToRl();
         Rlgl.ClearColor(sky.R, sky.G, sky.B, 255);
         Rlgl.ClearScreenBuffers();
-        float aspect = viewport.Width / (float)Math.Max(1, viewport.Height);
         for (int ci = 0; ci < cameras.Count; ci++)
         {
             // The same clears as ours: a later colour camera starts over, a depth-only one keeps the picture.
             if (cameras[ci].ClearColor) { if (ci > 0) Rlgl.ClearScreenBuffers(); }
             else { Rlgl.ColorMask(false, false, false, false); Rlgl.ClearScreenBuffers(); Rlgl.ColorMask(true, true, true, true); }
-            DrawScene(cameras[ci], rs, aspect);
+            DrawScene(cameras[ci], rs);
         }
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -124,10 +123,10 @@ internal sealed class RawSceneLoop
         Raylib.EndDrawing();
     }
 
-    private void DrawScene(Camera cam, RenderSettings rs, float aspect)
+    private void DrawScene(Camera cam, RenderSettings rs)
     {
         var camPos = cam.Transform.Position;
-        var (view, proj) = SceneRenderer.BeginCamera(cam, aspect);
+        var (view, proj) = SceneRenderer.BeginCamera(cam);
         var viewProj = view * proj;
 
         Rlgl.EnableShader(litInstanced.Id);

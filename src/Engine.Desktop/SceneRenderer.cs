@@ -64,7 +64,6 @@ internal sealed class SceneRenderer
     // The list's collections are read by index: a foreach over an IReadOnlyList boxes its enumerator every frame.
     public void Draw(World world, Viewport viewport, int windowHeight)
     {
-        float aspect = viewport.Width / (float)Math.Max(1, viewport.Height);
         list.Build(world);
         LastDrawCalls = 0;
         LastObjects = list.RendererCount;
@@ -97,7 +96,7 @@ internal sealed class SceneRenderer
                 Rlgl.ClearScreenBuffers();
                 Rlgl.ColorMask(true, true, true, true);
             }
-            DrawCamera(cam, rs, aspect);
+            DrawCamera(cam, rs);
         }
 
         Rlgl.DisableScissorTest();
@@ -118,11 +117,12 @@ internal sealed class SceneRenderer
         p.Set("cameraPos", cameraPos);
     }
 
-    /// <summary>The camera's view and projection, with the depth, culling and blend state opaque drawing starts from.</summary>
-    internal static (Matrix4x4 View, Matrix4x4 Projection) BeginCamera(Camera cam, float aspect)
+    /// <summary>The camera's view and projection (at the camera's own aspect, the one the game projects points
+    /// with), with the depth, culling and blend state opaque drawing starts from.</summary>
+    internal static (Matrix4x4 View, Matrix4x4 Projection) BeginCamera(Camera cam)
     {
         var view = ViewMath.View(cam.Transform.Position, cam.Transform.Rotation);
-        var proj = ViewMath.Perspective(cam.FieldOfView, aspect, cam.Near, cam.Far);
+        var proj = ViewMath.Perspective(cam.FieldOfView, cam.Aspect, cam.Near, cam.Far);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -153,10 +153,10 @@ internal sealed class SceneRenderer
         p.Set("texture0", 0);
     }
 
-    private void DrawCamera(Camera cam, RenderSettings rs, float aspect)
+    private void DrawCamera(Camera cam, RenderSettings rs)
     {
         var camPos = cam.Transform.Position;
-        var (view, proj) = BeginCamera(cam, aspect);
+        var (view, proj) = BeginCamera(cam);
         var viewProj = view * proj;
 
         // Opaque meshes.
