@@ -452,9 +452,9 @@ public static class Launcher
             }, TaskScheduler.Default),
         });
         // Frames of the fade's colour until the scene is built (what its first frame shows anyway).
-        do host.PresentCover(Game.GameScene.FadeColor);
+        do host.PresentCover(Game.Palette.FadeColor);
         while (!host.WaitForWorld(15));
-        host.PresentCoverOverScene(Game.GameScene.FadeColor);
+        host.PresentCoverOverScene(Game.Palette.FadeColor);
         int code = host.RunLoop();
         if (host.WindowedPlacement is { } w && run.Replay == null)
             Game.Settings.Change(s => s with { Window = new Game.WindowPlacement(w.Width, w.Height, w.X, w.Y) });

@@ -189,7 +189,7 @@ public sealed class Autopilot : IInputSource
         float speed = MathF.Max(scr_Player.playerSpeed, 20f);
         float scale = scr_Player.tr?.LocalScale.X ?? 1.5f;
         // The balls it holds lie between the arms, which reach about 9 of its units ahead.
-        float scoopHalf = (StageContent.ScoopHalfWidth + 0.2f) * scale, scoopFront = 8.8f * scale;
+        float scoopHalf = LaneGeometry.ModelHalfWidth * scale, scoopFront = 8.8f * scale;
         foreach (var h in hazards)
         {
             if (h.IsDestroyed || !h.SceneObject.IsLive || !h.SceneObject.ActiveInHierarchy) continue;

@@ -256,7 +256,7 @@ public sealed class SimHost : IFrameSystem, IHostClass, IHostObject
     private SceneObject BuildBanner(SceneObject canvas)
     {
         var b = Image(Node(canvas, "Banner", Bottom, new Vector2(0, 45), new Vector2(720, 90)), new Color(0.93f, 0.94f, 0.96f, 1f), raycast: true).SceneObject;
-        Image(Node(b, "Badge", new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(64, 40)), GameScene.Yellow, Sprites.RoundedSmall);
+        Image(Node(b, "Badge", new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(64, 40)), Palette.Yellow, Sprites.RoundedSmall);
         Label(b, "AdMark", new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(64, 40), "AD", 26, TextDark);
         Label(b, "Text", Center, new Vector2(30, 0), new Vector2(560, 80), "Simulated banner  ·  host ad strip", 30, new Color(0.3f, 0.3f, 0.36f));
         return b;
@@ -271,7 +271,7 @@ public sealed class SimHost : IFrameSystem, IHostClass, IHostObject
         var ring = Image(Node(v, "Ring", Center, new Vector2(0, 40), new Vector2(260, 260)), new Color(0.2f, 0.2f, 0.25f, 1f), Sprites.Circle);
         videoCount = Label(ring.SceneObject, "Count", Center, Vector2.Zero, new Vector2(260, 260), "5", 140);
         var track = Image(Node(v, "Track", Center, new Vector2(0, -180), new Vector2(560, 22)), new Color(0.2f, 0.2f, 0.25f, 1f), Sprites.RoundedSmall);
-        videoBar = Image(Node(track.SceneObject, "Bar", Center, Vector2.Zero, new Vector2(560, 22)), GameScene.Green, Sprites.RoundedSmall);
+        videoBar = Image(Node(track.SceneObject, "Bar", Center, Vector2.Zero, new Vector2(560, 22)), Palette.Green, Sprites.RoundedSmall);
         videoBar.Type = ImageType.Filled;
         videoBar.FillMethod = FillMethod.Horizontal;
         videoClose = Button(v, "Close", new Vector2(1f, 1f), new Vector2(-90, -110), new Vector2(84, 84), new Color(0.3f, 0.3f, 0.35f, 1f), "X", 44, CloseVideo).SceneObject;
@@ -282,7 +282,7 @@ public sealed class SimHost : IFrameSystem, IHostClass, IHostObject
     {
         var i = Fill(canvas, "Interstitial");
         Image(i, new Color(0.16f, 0.2f, 0.42f, 1f), raycast: true);
-        Label(i, "Ad", Center, new Vector2(0, 120), new Vector2(600, 260), "AD", 220, GameScene.Yellow);
+        Label(i, "Ad", Center, new Vector2(0, 120), new Vector2(600, 260), "AD", 220, Palette.Yellow);
         interstitialTitle = Label(i, "Title", Center, new Vector2(0, -60), new Vector2(680, 70), "AD", 40);
         Label(i, "Hint", Center, new Vector2(0, -130), new Vector2(680, 60), "Simulated interstitial", 32, HostGrey);
         interstitialClose = Button(i, "Close", new Vector2(1f, 1f), new Vector2(-90, -110), new Vector2(84, 84), new Color(0.3f, 0.3f, 0.35f, 1f), "X", 44, CloseInterstitial).SceneObject;
@@ -299,7 +299,7 @@ public sealed class SimHost : IFrameSystem, IHostClass, IHostObject
         Label(card, "Title", Top, new Vector2(0, -80), new Vector2(540, 80), "Exit the game?", 50, TextDark);
         Label(card, "Hint", Top, new Vector2(0, -150), new Vector2(540, 50), "(the host's own dialog)", 28, HostGrey);
         Button(card, "Cancel", Bottom, new Vector2(-140, 80), new Vector2(240, 90), HostGrey, "CANCEL", 38, ExitDialogCancel);
-        Button(card, "Exit", Bottom, new Vector2(140, 80), new Vector2(240, 90), GameScene.Blue, "EXIT", 38, ExitDialogExit);
+        Button(card, "Exit", Bottom, new Vector2(140, 80), new Vector2(240, 90), Palette.Blue, "EXIT", 38, ExitDialogExit);
         return d;
     }
 

@@ -44,7 +44,7 @@ public sealed class FirstRunHint : Behaviour
         var hint = root.AddComponent<FirstRunHint>();
         hint.group = root.AddComponent<CanvasGroup>();
         hint.group.Alpha = 0f;
-        LabelPair(root, "HintText", Top, new Vector2(0, -35), new Vector2(520, 70), "HOLD AND DRAG", 52, GameScene.Yellow);
+        LabelPair(root, "HintText", Top, new Vector2(0, -35), new Vector2(520, 70), "HOLD AND DRAG", 52, Palette.Yellow);
         var track = Image(Node(root, "Track", Center, new Vector2(0, -10), new Vector2(2f * Swing + 60f, 18)), new Color(0.1f, 0.08f, 0.2f, 0.45f), Sprites.Rounded);
         track.Type = ImageType.Sliced;
         foreach (float side in new[] { -1f, 1f })

@@ -24,7 +24,7 @@ public sealed class PiecePop : Behaviour
         Transform.LocalScale = Vector3.Zero;
         if (burst != null)
         {
-            burst.Transform.Position = Transform.Position + new Vector3(0f, IslandModels.G + 1f, 0f);
+            burst.Transform.Position = Transform.Position + new Vector3(0f, IslandGeometry.Plateau + 1f, 0f);
             burst.Play();
         }
     }
@@ -80,7 +80,7 @@ public sealed class NextPieceMarker : Behaviour
         body.SetActive(piece != null);
         if (piece == null) return;
         phase += Time.UnscaledDeltaTime;
-        Transform.Position = piece.Transform.Position + new Vector3(0f, IslandModels.G, 0f);
+        Transform.Position = piece.Transform.Position + new Vector3(0f, IslandGeometry.Plateau, 0f);
         Bob(body, phase, 5f);
     }
 }

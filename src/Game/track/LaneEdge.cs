@@ -10,7 +10,7 @@ namespace Game;
 public static class LaneGeometry
 {
     /// <summary>Half the width of the vehicle's model: the arms' outer faces and the lid over them.</summary>
-    public const float ModelHalfWidth = StageContent.ScoopHalfWidth + 0.2f;
+    public const float ModelHalfWidth = TrackSizes.ScoopHalfWidth + 0.2f;
     /// <summary>Air between the model at the clamp and the wall's face.</summary>
     public const float Gap = 0.3f;
     public const float StartScale = 1.5f;
@@ -40,7 +40,7 @@ public static class LaneGeometry
 
     /// <summary>Stage-root z (the stage centre is 0) from which the walls stand at the next stage's width: the vehicle
     /// grows standing at the stop line and drives the rest of this stage at its new size.</summary>
-    public static float FlareFrom(float trackLength) => trackLength * 0.5f - 4.5f - StageContent.StopAhead - 14f;
+    public static float FlareFrom(float trackLength) => trackLength * 0.5f - 4.5f - TrackSizes.StopAhead - 14f;
 }
 
 /// <summary>On a built stage, puts the side walls where the steering clamp says and lays the ground out to them:
@@ -68,8 +68,8 @@ public sealed class LaneEdge : Behaviour
         foreach (var name in new[] { "L", "R" })
             if (R.Find(name) is { } post)
                 post.LocalPosition = post.LocalPosition with { X = MathF.Sign(post.LocalPosition.X) * MathF.Max(MathF.Abs(post.LocalPosition.X), outer + 2f) };
-        // The scenery starts at DecoSets.Inner from the middle: push it out past the walls.
-        float shift = MathF.Max(0f, outer - DecoSets.Inner);
+        // The scenery starts at TrackSizes.SceneryInner from the middle: push it out past the walls.
+        float shift = MathF.Max(0f, outer - TrackSizes.SceneryInner);
         if (shift > 0f)
             for (int i = 4; i < R.ChildCount; i++)
             {

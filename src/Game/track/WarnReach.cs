@@ -13,9 +13,9 @@ public sealed class WarnReach : Behaviour
     /// <summary>How long before the vehicle's reach gets to the hazard its sign is to be fully up.</summary>
     public const float LeadSeconds = 1.25f;
     /// <summary>The sign grows 2 per second along its scale vector, from nothing to its own size.</summary>
-    public static float GrowSeconds => HazardContent.SignScale * MathF.Sqrt(3f) / scr_ExclamationMark.GrowRate;
+    public static float GrowSeconds => TrackSizes.SignScale * MathF.Sqrt(3f) / scr_ExclamationMark.GrowRate;
     /// <summary>How far ahead of the vehicle's centre its reach (the trigger that meets the volume) ends, in its units.</summary>
-    public const float ReachFront = StageContent.ReachFrom + StageContent.ReachDepth;
+    public const float ReachFront = TrackSizes.ReachFrom + TrackSizes.ReachDepth;
     /// <summary>Half the depth of the vehicle's body box, in its units: it stops with this much before the stop line.</summary>
     public const float BodyHalf = 1.8f;
     /// <summary>How far past the stop line the vehicle may stand: the step in which it meets the stop volume.</summary>

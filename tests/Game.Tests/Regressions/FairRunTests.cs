@@ -50,7 +50,7 @@ public class FairRunTests
                     decisions++;
                     // Decided this frame: every one of them has landed in the basin or beside it by now. One still
                     // inside the vehicle's reach is held there (jammed at the lane edge), not in flight.
-                    float reachFront = vehicle.Z + (StageContent.ReachFrom + StageContent.ReachDepth) * scr_Player.tr!.LocalScale.Z;
+                    float reachFront = vehicle.Z + (TrackSizes.ReachFrom + TrackSizes.ReachDepth) * scr_Player.tr!.LocalScale.Z;
                     foreach (var b in thrown)
                     {
                         var p = b.Transform.Position;
@@ -92,7 +92,7 @@ public class FairRunTests
             foreach (var b in balls)
             {
                 var rel = b.Transform.Position - scr_Player.tr.Position;
-                bool inScoop = rel.Z > 2f * scale && rel.Z < 8.8f * scale && MathF.Abs(rel.X) < StageContent.ScoopHalfWidth * scale;
+                bool inScoop = rel.Z > 2f * scale && rel.Z < 8.8f * scale && MathF.Abs(rel.X) < TrackSizes.ScoopHalfWidth * scale;
                 if (!inScoop || b.Layer != Layers.Track) continue;
                 pushed++;
                 worstRatio = MathF.Max(worstRatio, b.GetComponent<RigidBody>()!.Velocity.Length() / fastest);

@@ -189,7 +189,7 @@ public class HazardTests
 
         // The scale moves as a vector: 2 per second up to the sign's own size, 6 per second back to nothing.
         const float frame = 1f / 60f;
-        var own = new Vector3(HazardContent.SignScale);
+        var own = new Vector3(TrackSizes.SignScale);
         int full = scales.IndexOf(own), shrinkFrom = scales.FindIndex(full, x => x != own);
         Assert.InRange(full, 1, 100);
         for (int i = 1; i <= full; i++) Assert.InRange(Vector3.Distance(scales[i], scales[i - 1]), i < full ? 2f * frame - 1e-4f : 0f, 2f * frame + 1e-4f);

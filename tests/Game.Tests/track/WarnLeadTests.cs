@@ -40,7 +40,7 @@ public class WarnLeadTests
             foreach (var m in marks)
             {
                 if (m.IsDestroyed) continue;
-                if (m.Shown && !up.ContainsKey(m) && m.tr_image!.LocalScale.X >= HazardContent.SignScale - 1e-4f) up[m] = frame;
+                if (m.Shown && !up.ContainsKey(m) && m.tr_image!.LocalScale.X >= TrackSizes.SignScale - 1e-4f) up[m] = frame;
                 if (m.Shown && shown.Add(m))
                     Assert.True(scr_Player.bl_move, $"a sign at z {m.Transform.Parent!.Position.Z:F0} went up while the vehicle stood at z {v.Position.Z:F0}");
                 if (!reached.ContainsKey(m) && front >= m.Transform.Parent!.Position.Z) reached[m] = frame;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using static Game.Palette;
 using static Game.UiKit;
 
 namespace Game;

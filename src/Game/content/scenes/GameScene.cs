@@ -3,6 +3,7 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using static Game.Palette;
 using static Game.UiKit;
 
 namespace Game;
@@ -11,12 +12,6 @@ namespace Game;
 /// continue and consent screens, wired as an editor would wire them.</summary>
 public static partial class GameScene
 {
-    public static readonly Color Orange = Hex(0xFF8A1E), Green = Hex(0x35C759), Blue = Hex(0x2F8CFF), Red = Hex(0xFF3B4E),
-        Purple = Hex(0x8E5CF7), Card = new(1f, 1f, 1f, 1f), Dim = new(0.05f, 0.04f, 0.12f, 0.55f), Yellow = Hex(0xFFD23F);
-    /// <summary>The fade's colour: every scene opens covered by it, so it is also what the window shows while the
-    /// game scene is still being built.</summary>
-    public static readonly Color FadeColor = new(0.06f, 0.05f, 0.12f, 1f);
-
     public static void Build()
     {
         var world = World.Current!;

@@ -27,6 +27,6 @@ public static class IslandScene
         IslandScreens.Build(canvas, sounds);
 
         var fade = Canvas("Fade", 100);
-        fade.AddComponent<Scr_Fade>().overlay = Image(Fill(fade, "Overlay"), GameScene.FadeColor, raycast: true);
+        fade.AddComponent<Scr_Fade>().overlay = Image(Fill(fade, "Overlay"), Palette.FadeColor, raycast: true);
     }
 }

@@ -44,20 +44,20 @@ public static class IslandScreens
         mk.body = marker.Transform.GetChild(0).Owner;
 
         TopBar(upScreen, sounds, () => up.Back(), out up.txt_gems, out up.txt_gemsOut);
-        (up.txt_island, up.txt_islandOut) = LabelPair(upScreen, "IslandName", Top, new Vector2(0, -230), new Vector2(660, 90), "MEADOW ISLAND", 62, GameScene.Yellow);
+        (up.txt_island, up.txt_islandOut) = LabelPair(upScreen, "IslandName", Top, new Vector2(0, -230), new Vector2(660, 90), "MEADOW ISLAND", 62, Palette.Yellow);
         (up.txt_progress, up.txt_progressOut) = LabelPair(upScreen, "Progress", Top, new Vector2(0, -300), new Vector2(400, 60), "0 / 6", 42);
 
         up.btnLeft = Arrow(upScreen, "BtnLeft", new Vector2(0f, 0.5f), new Vector2(100, 40), "<", () => up.BtnLeftOrLeftOnClick(true), sounds);
         up.btnRight = Arrow(upScreen, "BtnRight", new Vector2(1f, 0.5f), new Vector2(-100, 40), ">", () => up.BtnLeftOrLeftOnClick(false), sounds);
 
-        var buy = Button(upScreen, "BuyButton", Bottom, new Vector2(0, BuyY), new Vector2(440, 124), GameScene.Green, "", 0, up.BuyOnClick, sounds);
+        var buy = Button(upScreen, "BuyButton", Bottom, new Vector2(0, BuyY), new Vector2(440, 124), Palette.Green, "", 0, up.BuyOnClick, sounds);
         up.but_Buy = buy;
         up.txt_cost = Label(buy.SceneObject, "Caption", Center, new Vector2(-90, 2), new Vector2(220, 100), "BUILD", 50, Color.White, outline: 3f);
         Image(Node(buy.SceneObject, "GemIcon", Center, new Vector2(52, 0), new Vector2(56, 56)), Color.White, Sprites.Gem);
         (up.PriceText, up.PriceTextOut) = LabelPair(buy.SceneObject, "PriceText", Center, new Vector2(140, 2), new Vector2(130, 90), "50", 48, null, TextAlignment.MiddleLeft);
 
         up.videoBtn = VideoButton(upScreen, up.OpenAdContinue, sounds);
-        SwitchButton(upScreen, "ToMap", "MAP", GameScene.Blue, switcher.ShowMap, sounds);
+        SwitchButton(upScreen, "ToMap", "MAP", Palette.Blue, switcher.ShowMap, sounds);
 
         var tip = Panel(upScreen, "NextTip", Bottom, new Vector2(0, BuyY), new Vector2(600, 110), Bar).SceneObject;
         LabelPair(tip, "TipText", Center, Vector2.Zero, new Vector2(580, 100), "Build on the next island  >", 40);
@@ -93,15 +93,15 @@ public static class IslandScreens
         mm.body = mapMarker.Transform.GetChild(0).Owner;
 
         TopBar(mapScreen, sounds, () => map.Back(), out map.txt_gems, out map.txt_gemsOut);
-        LabelPair(mapScreen, "Head", Top, new Vector2(0, -230), new Vector2(660, 90), "ISLAND MAP", 62, GameScene.Yellow);
+        LabelPair(mapScreen, "Head", Top, new Vector2(0, -230), new Vector2(660, 90), "ISLAND MAP", 62, Palette.Yellow);
         (map.txt_count, map.txt_countOut) = LabelPair(mapScreen, "Count", Top, new Vector2(0, -300), new Vector2(400, 60), "0 / 8", 42);
-        var unlock = Button(mapScreen, "BuyButton", Bottom, new Vector2(0, BuyY), new Vector2(440, 124), GameScene.Orange, "", 0, map.Buy, sounds);
+        var unlock = Button(mapScreen, "BuyButton", Bottom, new Vector2(0, BuyY), new Vector2(440, 124), Palette.Orange, "", 0, map.Buy, sounds);
         map.but_Buy = unlock;
         Label(unlock.SceneObject, "Caption", Center, new Vector2(-90, 2), new Vector2(220, 100), "UNLOCK", 46, Color.White, outline: 3f);
         Image(Node(unlock.SceneObject, "GemIcon", Center, new Vector2(52, 0), new Vector2(56, 56)), Color.White, Sprites.Gem);
         (map.txt_cost, map.txt_costOut) = LabelPair(unlock.SceneObject, "Cost", Center, new Vector2(140, 2), new Vector2(130, 90), "25", 48, null, TextAlignment.MiddleLeft);
         map.videoBtn = VideoButton(mapScreen, map.OpenAdContinue, sounds);
-        SwitchButton(mapScreen, "ToIslands", "ISLANDS", GameScene.Blue, switcher.ShowUpgrades, sounds);
+        SwitchButton(mapScreen, "ToIslands", "ISLANDS", Palette.Blue, switcher.ShowUpgrades, sounds);
 
         switcher.upgrades = up;
         switcher.map = map;
@@ -115,7 +115,7 @@ public static class IslandScreens
     /// <summary>Back on the left, the gem balance on the right.</summary>
     private static void TopBar(SceneObject screen, scr_Sounds sounds, Action back, out Text? gems, out Text? gemsOut)
     {
-        Button(screen, "Back", new Vector2(0f, 1f), new Vector2(120, -110), new Vector2(160, 90), GameScene.Orange, "BACK", 40, back, sounds);
+        Button(screen, "Back", new Vector2(0f, 1f), new Vector2(120, -110), new Vector2(160, 90), Palette.Orange, "BACK", 40, back, sounds);
         var panel = Panel(screen, "Gems", new Vector2(1f, 1f), new Vector2(-160, -110), new Vector2(240, 84), Bar).SceneObject;
         Image(Node(panel, "GemIcon", new Vector2(0f, 0.5f), new Vector2(46, 0), new Vector2(58, 58)), Color.White, Sprites.Gem);
         (var plain, var outlined) = LabelPair(panel, "txt_gems", new Vector2(0f, 0.5f), new Vector2(150, 0), new Vector2(150, 70), "0", 46);
@@ -128,13 +128,13 @@ public static class IslandScreens
         var b = Button(screen, name, anchor, pos, new Vector2(110, 110), new Color(1f, 1f, 1f, 0.92f), "", 0, onClick, sounds);
         ((Image)b.TargetGraphic!).Sprite = Sprites.Circle;
         ((Image)b.TargetGraphic!).Type = ImageType.Simple;
-        Label(b.SceneObject, "Glyph", Center, new Vector2(0, 4), new Vector2(110, 110), glyph, 70, GameScene.Blue);
+        Label(b.SceneObject, "Glyph", Center, new Vector2(0, 4), new Vector2(110, 110), glyph, 70, Palette.Blue);
         return b;
     }
 
     private static SceneObject VideoButton(SceneObject screen, Action onClick, scr_Sounds sounds)
     {
-        var b = Button(screen, "VideoButton", Bottom, new Vector2(110, RowY), new Vector2(300, 100), GameScene.Purple, "▶ FREE", 44, onClick, sounds).SceneObject;
+        var b = Button(screen, "VideoButton", Bottom, new Vector2(110, RowY), new Vector2(300, 100), Palette.Purple, "▶ FREE", 44, onClick, sounds).SceneObject;
         b.SetActive(false);
         return b;
     }
@@ -144,7 +144,7 @@ public static class IslandScreens
 
     private static SceneObject NotEnough(SceneObject screen)
     {
-        var o = Panel(screen, "ImgNotEnough", Center, new Vector2(0, 60), new Vector2(520, 120), GameScene.Red).SceneObject;
+        var o = Panel(screen, "ImgNotEnough", Center, new Vector2(0, 60), new Vector2(520, 120), Palette.Red).SceneObject;
         Label(o, "Text", Center, new Vector2(0, 2), new Vector2(500, 100), "Not enough gems!", 50, Color.White, outline: 4f);
         o.AddComponent<PopIn>();
         o.SetActive(false);

@@ -78,35 +78,35 @@ public static class ShopScreen
         stand.Transform.LocalScale = new Vector3(40f, 26.666666f, 40f);
         stand.Transform.LocalPosition = new Vector3(0f, 0f, -40f);
         StandPart(stand, "Top", cylinder, new Vector3(0f, -0.12f, 0f), new Vector3(4.6f, 0.12f, 4.6f), new Material("shop stand", Hex(0xA9B8E6)));
-        StandPart(stand, "Rim", cylinder, new Vector3(0f, -0.36f, 0f), new Vector3(4.9f, 0.14f, 4.9f), new Material("shop stand rim", GameScene.Orange));
+        StandPart(stand, "Rim", cylinder, new Vector3(0f, -0.36f, 0f), new Vector3(4.9f, 0.14f, 4.9f), new Material("shop stand rim", Palette.Orange));
 
         // ---- the interface over it ----
-        LabelPair(panel, "ShopTitle", Top, new Vector2(0, -225), new Vector2(560, 120), "SKINS", 96, GameScene.Yellow);
+        LabelPair(panel, "ShopTitle", Top, new Vector2(0, -225), new Vector2(560, 120), "SKINS", 96, Palette.Yellow);
         var gems = Panel(panel, "ShopGems", new Vector2(1f, 1f), new Vector2(-160, -105), new Vector2(230, 84), new Color(0.1f, 0.08f, 0.2f, 0.55f)).SceneObject;
         Image(Node(gems, "GemIcon", new Vector2(0f, 0.5f), new Vector2(46, 0), new Vector2(58, 58)), Color.White, Sprites.Gem);
         var balance = gems.AddComponent<TitleInfo>();
         (balance.gems, balance.gemsOut) = LabelPair(gems, "GemText", new Vector2(0f, 0.5f), new Vector2(145, 0), new Vector2(140, 70), "0", 46);
 
-        Button(panel, "Back", new Vector2(0f, 1f), new Vector2(125, -105), new Vector2(160, 90), GameScene.Orange, "BACK", 38, shop.BackOnClick);
+        Button(panel, "Back", new Vector2(0f, 1f), new Vector2(125, -105), new Vector2(160, 90), Palette.Orange, "BACK", 38, shop.BackOnClick);
 
         var name = Label(panel, "txt_name", Center, new Vector2(0, PagesY + 230), new Vector2(660, 110), "", 76, TextDark, outline: 5f);
         Label(name.SceneObject, "Text", Center, Vector2.Zero, new Vector2(660, 110), "", 76, Color.White);
 
-        var prev = Button(panel, "Prev", Center, new Vector2(-285, PagesY), new Vector2(100, 140), GameScene.Blue, "", 0, () => shop.ChangeSkinSelection(false));
+        var prev = Button(panel, "Prev", Center, new Vector2(-285, PagesY), new Vector2(100, 140), Palette.Blue, "", 0, () => shop.ChangeSkinSelection(false));
         var left = Image(Node(prev.SceneObject, "Arrow", Center, new Vector2(-4, 0), new Vector2(64, 64)), Color.White, Arrow);
         left.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
-        var next = Button(panel, "Next", Center, new Vector2(285, PagesY), new Vector2(100, 140), GameScene.Blue, "", 0, () => shop.ChangeSkinSelection(true));
+        var next = Button(panel, "Next", Center, new Vector2(285, PagesY), new Vector2(100, 140), Palette.Blue, "", 0, () => shop.ChangeSkinSelection(true));
         Image(Node(next.SceneObject, "Arrow", Center, new Vector2(4, 0), new Vector2(64, 64)), Color.White, Arrow);
 
         // The page of the worn skin never offers a video, so its tag takes the video button's place.
         var info = panel.AddComponent<ShopPageInfo>();
         info.shop = shop;
-        var inUse = Panel(panel, "InUse", Center, new Vector2(0, PagesY - 364), new Vector2(220, 64), GameScene.Green).SceneObject;
+        var inUse = Panel(panel, "InUse", Center, new Vector2(0, PagesY - 364), new Vector2(220, 64), Palette.Green).SceneObject;
         Label(inUse, "Text", Center, new Vector2(0, 1), new Vector2(220, 64), "IN USE", 36, Color.White, outline: 2.5f);
         info.inUse = inUse;
         info.counter = Label(panel, "PageCount", Center, new Vector2(0, PagesY - 460), new Vector2(300, 70), "1 / 11", 44, Color.White, outline: 3f);
 
-        var notice = Panel(panel, "NotEnough", Center, new Vector2(0, PagesY + 40), new Vector2(580, 110), GameScene.Red);
+        var notice = Panel(panel, "NotEnough", Center, new Vector2(0, PagesY + 40), new Vector2(580, 110), Palette.Red);
         Image(Node(notice.SceneObject, "GemIcon", new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(64, 64)), Color.White, Sprites.Gem);
         Label(notice.SceneObject, "Text", Center, new Vector2(30, 2), new Vector2(500, 100), "NOT ENOUGH GEMS", 46, Color.White, outline: 3f);
         notice.SceneObject.AddComponent<PopIn>();
@@ -151,7 +151,7 @@ public static class ShopScreen
         var lockBadge = Image(Node(t, "Lock", new Vector2(0f, 1f), new Vector2(10, -10), new Vector2(58, 58)), TextDark, Sprites.Circle);
         Image(Node(lockBadge.SceneObject, "Icon", Center, new Vector2(0, 1), new Vector2(36, 36)), Color.White, Lock);
 
-        var video = Button(t, "Button", Center, new Vector2(0, -124), new Vector2(300, 86), GameScene.Purple, "", 0, () => { });
+        var video = Button(t, "Button", Center, new Vector2(0, -124), new Vector2(300, 86), Palette.Purple, "", 0, () => { });
         video.RemoveAllListeners();
         Image(Node(video.SceneObject, "Play", new Vector2(0f, 0.5f), new Vector2(54, 0), new Vector2(44, 44)), Color.White, Play);
         Label(video.SceneObject, "Text", Center, new Vector2(22, 2), new Vector2(230, 80), "TRY FREE", 40, Color.White, outline: 3f);

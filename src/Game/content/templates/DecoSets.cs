@@ -12,7 +12,7 @@ internal static class DecoSets
     public const int Count = 7;
     public const int Variants = 3;
     /// <summary>Nothing comes nearer the lane's centre line than this.</summary>
-    public const float Inner = 27f;
+    public const float Inner = TrackSizes.SceneryInner;
     public const float Outer = 80f;
     public const float HalfLength = 100f;
     /// <summary>The side land sits a little below the lane so the lane reads as a raised road.</summary>

@@ -17,13 +17,13 @@ public static class ExitPanelContent
         root.AddComponent<Canvas>().SortOrder = SortOrder;
         var ui = root.AddComponent<ExitPanelUI>();
         var dim = Fill(root, "Dim");
-        Image(dim, GameScene.Dim, raycast: true); // the paused game takes no presses
-        var card = Panel(dim, "Card", Center, new Vector2(0, 20), new Vector2(580, 500), GameScene.Card).SceneObject;
+        Image(dim, Palette.Dim, raycast: true); // the paused game takes no presses
+        var card = Panel(dim, "Card", Center, new Vector2(0, 20), new Vector2(580, 500), Palette.Card).SceneObject;
         card.AddComponent<PopIn>();
         Label(card, "Head", Top, new Vector2(0, -150), new Vector2(520, 100), "QUIT THE GAME?", 62, TextDark);
         Label(card, "Body", Center, new Vector2(0, 30), new Vector2(500, 60), "The game is paused.", 36, new Color(0.3f, 0.29f, 0.38f));
-        ui.btn_yes = Button(card, "Btn_Yes", Bottom, new Vector2(-130, 100), new Vector2(220, 100), GameScene.Red, "YES", 46, () => { });
-        ui.btn_no = Button(card, "Btn_No", Bottom, new Vector2(130, 100), new Vector2(220, 100), GameScene.Green, "NO", 46, () => { });
+        ui.btn_yes = Button(card, "Btn_Yes", Bottom, new Vector2(-130, 100), new Vector2(220, 100), Palette.Red, "YES", 46, () => { });
+        ui.btn_no = Button(card, "Btn_No", Bottom, new Vector2(130, 100), new Vector2(220, 100), Palette.Green, "NO", 46, () => { });
         ui.btn_close = Button(card, "Btn_Close", new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(76, 76), new Color(0.6f, 0.6f, 0.66f), "X", 40, () => { });
         return root;
     }

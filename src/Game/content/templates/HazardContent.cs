@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using static Game.TrackSizes;
 
 namespace Game;
 
@@ -25,8 +26,6 @@ public static class HazardContent
     /// <summary>How far before (and after) its hazard a warning volume reaches along the lane, as built; in a level
     /// <see cref="WarnReach"/> sizes it for the hazard's place and the speed there.</summary>
     public const float WarnReach = 28f;
-    /// <summary>The sign's own scale: it grows at 2 per second along its scale vector, so it is up in 0.43 s.</summary>
-    public const float SignScale = 0.5f;
 
     /// <summary>Width of the moving wall of a stage.</summary>
     public static float WallWidth(int stage) => stage == BallGroupDesigns.SteeringStage ? 6f : 6f + stage;

@@ -13,7 +13,7 @@ internal static class IslandModels
     /// <summary>Distance of each island's centre from the camera pivot.</summary>
     public const float Ring = 62f;
     /// <summary>Height of an island's plateau above the sea, where its pieces stand.</summary>
-    public const float G = 1.2f;
+    public const float G = IslandGeometry.Plateau;
     /// <summary>Where the island map lies, far enough that neither screen's camera sees the other's world.</summary>
     public static readonly Vector3 MapCentre = new(4000f, 0f, 0f);
 

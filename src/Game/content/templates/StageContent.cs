@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using static Game.TrackSizes;
 
 namespace Game;
 
@@ -12,16 +13,10 @@ public static class StageContent
 {
     /// <summary>Track length of the stage template; the builder adds 180.</summary>
     public const float TemplateLength = 20f;
-    /// <summary>The vehicle's reach in its own units: from the blade's front, this deep and this wide.</summary>
     /// <summary>Height above the track of the basin's counting volume and of its side rims.</summary>
     public const float CountTop = 20f, RimHeight = 2.5f;
     /// <summary>How far the vehicle's solid shapes reach below the track, and the height of the lid over its scoop.</summary>
     public const float BelowTrack = 1f, LidHeight = 1.55f;
-    /// <summary>Half the width of the scoop between its arms, in the vehicle's units.</summary>
-    public const float ScoopHalfWidth = 4.1f;
-    public const float ReachFrom = 2f, ReachDepth = 8.5f, ReachWidth = 9.5f;
-    /// <summary>How far before the stop marker the vehicle's body meets the stop volume (36 units before the pit).</summary>
-    public const float StopAhead = 36f;
     /// <summary>Local scale of the stop volume (the builder sets it again, widened with the lane).</summary>
     public const float StopScaleZ = 150f;
     /// <summary>How deep (world units) the stop volume reaches past the stop line. Only its near face matters, where the
