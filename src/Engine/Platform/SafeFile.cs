@@ -102,7 +102,8 @@ public static class SafeFile
 
     /// <summary>Replaces a small file in one step: the bytes go to PATH.PID.tmp, reach the disk, and the temporary
     /// file is renamed over PATH, so a crash leaves the old file or the new one, never half of one. Neither name is
-    /// followed when it is a link. Returns "" or why it failed (the old file is then untouched).</summary>
+    /// followed when it is a link, and a link, folder or FIFO at PATH is never renamed over. Returns "" or why it failed
+    /// (the old file is then untouched).</summary>
     public static string WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         string full = Path.GetFullPath(path);
@@ -118,8 +119,7 @@ public static class SafeFile
                 f.Write(bytes);
                 f.Flush(flushToDisk: true);
             }
-            if (KindOf(full) is not (FileKind.Missing or FileKind.Regular or FileKind.Link))
-                throw new NotRegularFileException(full, "not a plain file");
+            RequireReplaceable(full);
             File.Move(temp, full, overwrite: true);
             made = false;
             SyncFolder(folder);
@@ -131,6 +131,20 @@ public static class SafeFile
             catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException) { }
             return e.Message.ReplaceLineEndings(" ");
         }
+    }
+
+    /// <summary>Throws <see cref="NotRegularFileException"/> unless PATH is a regular file or absent: called just
+    /// before a rename over it, so a link or FIFO put there while the game runs is not replaced.</summary>
+    public static void RequireReplaceable(string path)
+    {
+        var kind = KindOf(path);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+            throw new NotRegularFileException(path, kind switch
+            {
+                FileKind.Link => "a symbolic link",
+                FileKind.Directory => "a folder",
+                _ => "a FIFO, device or socket",
+            });
     }
 
     /// <summary>Flushes a folder's entries (a rename in it) to the disk. Returns false where that failed or the

@@ -54,22 +54,32 @@ public static class Settings
     /// <summary>Raised after every change, with the new settings.</summary>
     public static event Action<SettingsData>? Changed;
 
+    private static bool writeWarned;
+
     internal static void ResetStatics()
     {
+        writeWarned = false;
         Current = new SettingsData();
         Folder = null;
         Changed = null;
     }
 
     /// <summary>Reads the settings of a data folder. With <paramref name="writable"/> false (another instance owns
-    /// the folder) nothing is ever written there.</summary>
+    /// the folder) nothing is ever written there. A file that is there but cannot be read, or a link, folder or FIFO
+    /// at the name, is left as it is and nothing is written there in this run: the player's values may still be in
+    /// it.</summary>
     public static SettingsData Load(string folder, bool writable = true)
     {
         Folder = writable ? folder : null;
         string path = Path.Combine(folder, FileName);
-        var (data, problem) = Read(path);
+        var (data, problem, unreadable) = Read(path);
         Current = data ?? new SettingsData();
-        if (problem != null)
+        if (unreadable)
+        {
+            Folder = null;
+            Log.Warn($"settings: {path} {problem}; using the default settings for this run and leaving the file as it is");
+        }
+        else if (problem != null)
         {
             Log.Warn($"settings: {path} {problem}; using the default settings");
             Write();
@@ -84,24 +94,26 @@ public static class Settings
         return Current;
     }
 
-    /// <summary>The settings in a file: (settings, null); (null, null) when there is no file; (null, why) when it
-    /// cannot be used.</summary>
-    public static (SettingsData? Data, string? Problem) Read(string path)
+    /// <summary>The settings in a file: (settings, null) when usable; no settings and no problem when there is no
+    /// file; otherwise why not, with <c>Unreadable</c> set when the file could not be read at all (as opposed to
+    /// read and refused).</summary>
+    public static (SettingsData? Data, string? Problem, bool Unreadable) Read(string path)
     {
         byte[] bytes;
         try
         {
-            if (SafeFile.KindOf(path) == FileKind.Missing) return (null, null);
+            if (SafeFile.KindOf(path) == FileKind.Missing) return (null, null, false);
             using var f = SafeFile.OpenRead(path);
-            if (f.Length > MaxFileBytes) return (null, $"is larger than {MaxFileBytes} bytes");
+            if (f.Length > MaxFileBytes) return (null, $"is larger than {MaxFileBytes} bytes", false);
             bytes = new byte[f.Length];
             f.ReadExactly(bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return (null, $"cannot be read ({e.Message.ReplaceLineEndings(" ")})");
+            return (null, $"cannot be read ({e.Message.ReplaceLineEndings(" ")})", true);
         }
-        return Parse(bytes);
+        var (data, problem) = Parse(bytes);
+        return (data, problem, false);
     }
 
     /// <summary>Strictly: one JSON object with only the known members (snake-case names), each of its own type (no
@@ -136,7 +148,9 @@ public static class Settings
             End(ref r);
             return data.Problem() is { } p ? (null, p) : (data, null);
         }
-        catch (JsonException e) { return (null, $"is damaged ({e.Message.ReplaceLineEndings(" ")})"); }
+        // Not only JsonException: a name that is not UTF-8 throws InvalidOperationException, and whatever else the
+        // reader throws on outside bytes is the same refusal.
+        catch (Exception e) { return (null, $"is damaged ({e.Message.ReplaceLineEndings(" ")})"); }
     }
 
     private static WindowPlacement Placement(ref Utf8JsonReader r)
@@ -239,6 +253,10 @@ public static class Settings
         if (Folder == null) return;
         string path = Path.Combine(Folder, FileName);
         string error = SafeFile.WriteAtomically(path, ToJsonBytes(Current, indented: true));
-        if (error.Length > 0) Log.WarnOnce("settings-write", $"settings: cannot write {path}: {error}; they last for this run only");
+        if (error.Length == 0) return;
+        if (!writeWarned) Log.Warn($"settings: cannot write {path}: {error}; they last for this run only");
+        writeWarned = true;
+        // Something other than our file stands at the name now: it is not written over later in this run either.
+        if (SafeFile.KindOf(path) is not (FileKind.Missing or FileKind.Regular)) Folder = null;
     }
 }

@@ -157,6 +157,8 @@ internal static class SaveFile
                 fs.Write(bytes);
                 if (fs is FileStream f) f.Flush(flushToDisk: true); else fs.Flush();
             }
+            // A link or FIFO put at the name while the game runs is not ours to replace.
+            SafeFile.RequireReplaceable(path);
             File.Move(temp, path, overwrite: true);
             made = false;
             // The rename itself must reach the disk too, or a crash can bring back the old save.

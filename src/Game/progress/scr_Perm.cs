@@ -125,6 +125,9 @@ public partial class scr_Perm : Behaviour
         {
             unsaved = true;
             Log.Error($"save not written to {SaveFile.PathIn(folder)} ({error}); the previous save is kept");
+            // Something other than a file at the name stays for the run, as an unreadable save does.
+            if (SafeFile.KindOf(SaveFile.PathIn(folder)) is not (FileKind.Missing or FileKind.Regular))
+                savingOff ??= $"{SaveFile.PathIn(folder)} is not a regular file";
             Report($"progress could not be saved: {error}");
         }
         else unsaved = false;

@@ -154,6 +154,36 @@ public class SaveSafetyTests
         Assert.Null(SafeFile.TryLock(Path.Combine(scope.Folder, SaveFile.LockName), out _));
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to a good save")]
+    [InlineData("dangling link")]
+    public void A_name_swapped_for_a_non_file_while_the_game_runs_is_never_saved_over(string kind)
+    {
+        using var scope = new SaveTestScope();
+        string outside = Path.Combine(Path.GetTempPath(), "outside-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(scope.SavePath, SampleFile());
+        new scr_Perm().Load();
+        File.Delete(scope.SavePath);
+        MakeOdd(scope, kind, outside);
+        string? link = new FileInfo(scope.SavePath).LinkTarget;
+        byte[]? outsideBefore = File.Exists(outside) ? File.ReadAllBytes(outside) : null;
+
+        scr_Perm.i_level = 9;
+        Quick(() => { scr_Perm.Save(); return 0; });
+        scr_Perm.i_level = 10;
+        Quick(() => { scr_Perm.Save(); return 0; });
+
+        Assert.NotEqual(FileKind.Regular, SafeFile.KindOf(scope.SavePath));
+        Assert.Equal(link, new FileInfo(scope.SavePath).LinkTarget);
+        if (outsideBefore != null) Assert.Equal(outsideBefore, File.ReadAllBytes(outside));
+        Assert.Empty(Directory.GetFiles(scope.Folder, "*.tmp"));
+        Assert.Contains("not a regular file", scr_Perm.SaveProblem);
+        // Told once; the second save is not even tried.
+        Assert.Single(scope.LogLines, l => l.Contains("the previous save is kept"));
+        Assert.Equal(10, scr_Perm.i_level);
+    }
+
     [Fact]
     public void Lock_file_that_is_a_link_is_refused()
     {
@@ -390,7 +420,6 @@ public class SaveSafetyTests
         { "nothing", false },
         { "the file deleted", true },
         { "the file overwritten, same size", true },
-        { "a link put in its place", true },
     };
 
     [Theory, MemberData(nameof(Between))]
@@ -399,16 +428,10 @@ public class SaveSafetyTests
         using var scope = new SaveTestScope();
         byte[] bytes = SampleFile();
         Assert.Equal("", SaveFile.Write(scope.Folder, bytes));
-        string outside = Path.Combine(scope.Folder, "elsewhere");
         switch (between)
         {
             case "the file deleted": File.Delete(scope.SavePath); break;
             case "the file overwritten, same size": File.WriteAllBytes(scope.SavePath, new byte[bytes.Length]); break;
-            case "a link put in its place":
-                File.WriteAllBytes(outside, bytes);
-                File.Delete(scope.SavePath);
-                File.CreateSymbolicLink(scope.SavePath, outside);
-                break;
         }
         int opened = 0;
         SaveFile.OpenTemp = path => { opened++; return SafeFile.CreateNew(path); };
