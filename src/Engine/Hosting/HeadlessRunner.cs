@@ -1,37 +1,7 @@
-using System.Numerics;
 using Engine.Core;
 using Engine.Platform;
 
 namespace Engine.Hosting;
-
-/// <summary>Pointer input given by a function of the frame number (tests, autopilot, benchmarks).</summary>
-public sealed class ScriptedInput(Func<int, InputSample> script) : IInputSource
-{
-    public InputSample Sample(int frame) => script(frame);
-
-    public static ScriptedInput None { get; } = new(_ => default);
-
-    /// <summary>Holds the pointer at one position during [from, to).</summary>
-    public static ScriptedInput Hold(Vector2 at, int from, int to) =>
-        new(f => new InputSample { PointerHeld = f >= from && f < to, PointerPosition = at });
-}
-
-/// <summary>An input source that can be driven frame by frame from code.</summary>
-public sealed class ManualInput : IInputSource
-{
-    public bool Held;
-    public Vector2 Position;
-    public readonly HashSet<Key> Keys = new();
-    /// <summary>Quick taps that came and went before the next frame.</summary>
-    public int Clicks;
-    public InputSample Sample(int frame)
-    {
-        var s = new InputSample { PointerHeld = Held, PointerPosition = Position, KeysDown = Keys.Count > 0 ? new HashSet<Key>(Keys) : null, PointerClicks = Clicks };
-        Keys.Clear(); // a key press lasts one frame
-        Clicks = 0;
-        return s;
-    }
-}
 
 /// <summary>Runs a world without a window at a fixed 1/60 s per frame.</summary>
 public sealed class HeadlessRunner

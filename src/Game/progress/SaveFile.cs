@@ -6,7 +6,7 @@ namespace Game;
 /// record goes to a temporary file of this process in the same folder, is flushed to the disk and then renamed over
 /// the old one, and the folder is flushed after the rename. Only regular files are read: a link, FIFO or device at
 /// the save's name is never followed, never blocks and is never replaced.</summary>
-internal static class SaveFile
+public static class SaveFile
 {
     public const string FileName = "data2.dat";
     public const string BadSuffix = ".bad";

@@ -203,7 +203,7 @@ public sealed class PlatformFileTests : IDisposable
             case "under a file": path = Path.Combine(outside, "shot.png"); break;
         }
         string result = "";
-        Quick(() => result = DesktopHost.WriteFile(path, [1, 2, 3]));
+        Quick(() => result = PngFile.WriteFile(path, [1, 2, 3]));
 
         if (written)
         {
