@@ -24,6 +24,7 @@ public sealed class DesktopControls(World world) : IFrameSystem
 
     public void AfterInput()
     {
+        CloseTopmostOnBack();
         if (Input.GetKeyDown(Key.M)) Settings.Change(s => s with { Mute = !s.Mute });
 
         var s = Settings.Current;
@@ -49,6 +50,17 @@ public sealed class DesktopControls(World world) : IFrameSystem
             return;
         }
         if ((Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.PadStart) || focusLost) && InRun()) Pause.Enter();
+    }
+
+    /// <summary>Escape closes what lies on top first: the quit dialog (as NO), the settings, the pause (as RESUME).
+    /// Runs before every behaviour, so the shop and the islands (their own back buttons) come next, and the ad
+    /// manager's back key, the quit dialog, only when nothing was open.</summary>
+    private void CloseTopmostOnBack()
+    {
+        if (!Input.BackPressed) return;
+        if (world.FindFirst<ExitPanelUI>() is { } dialog && Input.ClaimBack()) dialog.Btn_No();
+        else if (Pause.settings is { IsDestroyed: false } panel && panel.SceneObject.ActiveSelf && Input.ClaimBack()) panel.Close();
+        else if (Pause.IsPaused && Input.ClaimBack()) Pause.Resume();
     }
 
     /// <summary>A run is under way: driving, at a basin or on the continue offer, not on the title, an end screen

@@ -65,14 +65,22 @@ public static class Pause
         Log.Info("resumed");
     }
 
-    /// <summary>Gives the run up and goes back to the title of the same level, as if it had not been started. The
-    /// run stays frozen while the screen fades out, so nothing it does in the meantime counts.</summary>
+    /// <summary>Gives the run up and goes back to the title of the same level, as if it had not been started. Once
+    /// the outcome is decided (the continue offer, the win's delay) the level ends with it instead, as its own end
+    /// card's button would end it: a fail stays a fail and a win keeps its reward. The run stays frozen while the
+    /// screen fades out, so nothing it does in the meantime counts.</summary>
     public static void BackToTitle()
     {
         if (!IsPaused || leaving) return;
         leaving = true;
         overlay?.SetActive(false);
         if (settings is { IsDestroyed: false } s && s.SceneObject.ActiveSelf) s.Close();
+        if (World.Current?.FindFirst<scr_Game>() is { } game && game.EndDecidedOutcome())
+        {
+            Log.Info("the decided outcome ended from the pause screen");
+            game.GameRestart();
+            return;
+        }
         scr_Game.i_score = ScoreAtStart;
         Log.Info("run given up from the pause screen");
         Scr_Fade.SetScene(0);

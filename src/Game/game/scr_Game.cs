@@ -206,6 +206,22 @@ public partial class scr_Game : Behaviour
         RevealEndPanels();
     }
 
+    /// <summary>Ends the attempt now if its outcome is already decided (the continue offer is up, or the win's
+    /// one-second delay runs), as the countdown or the delay would end it; false when it is not decided.</summary>
+    public bool EndDecidedOutcome()
+    {
+        if (obj_Revive is { ActiveSelf: true })
+        {
+            GiveUpOnClick();
+            return true;
+        }
+        if (!bl_waitEnd) return false;
+        bl_waitEnd = false;
+        // A fail waits one frame here only when no continue can be offered: it ends as that frame would end it.
+        End(won);
+        return true;
+    }
+
     /// <summary>Settles the attempt and shows the end screen.</summary>
     public static void End(bool win)
     {

@@ -221,18 +221,15 @@ public class AdFlowTests
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(true, true)]
-    public void The_back_key_pauses_and_a_second_one_opens_no_second_panel_and_asks_no_second_ad(bool sim, bool hostDialog)
+    public void The_back_key_pauses_asks_once_and_a_second_one_closes_the_games_own_panel(bool sim, bool hostDialog)
     {
         using var s = Scope(sim, h => h.SupportsExit = hostDialog);
         var spy = new Spy();
         EventCenter.Instance.AddListener("exit_game_video_success", spy.On);
         int ExitAds() => sim ? SimHost.Current!.Calls.Count(c => c == "openAd(exit_game)") : spy.Count;
-        for (int press = 0; press < 2; press++)
-        {
-            s.Input.Keys.Add(Key.Escape);
-            s.Frames(1);
-            Assert.Equal(0f, Time.TimeScale);
-        }
+        s.Input.Keys.Add(Key.Escape);
+        s.Frames(1);
+        Assert.Equal(0f, Time.TimeScale);
         s.Frames(5);
         Assert.Equal(0f, Time.TimeScale);
         if (hostDialog)
@@ -252,6 +249,16 @@ public class AdFlowTests
         Assert.True(ADManager.isExistExitPanel);
         Assert.Equal(1, ExitAds());
         if (sim) SimHost.Current!.CloseInterstitial();
+        // A second back key is the panel's NO, as on a desktop dialog: no second panel, no second request.
+        s.Input.Keys.Add(Key.Escape);
+        s.Frames(1);
+        Assert.Empty(s.World.FindAll<ExitPanelUI>());
+        Assert.Equal(1, ExitAds());
+        Assert.Equal(1f, Time.TimeScale);
+        s.Input.Keys.Add(Key.Escape);
+        s.Frames(1);
+        Assert.Equal(2, ExitAds());
+        if (sim) SimHost.Current!.CloseInterstitial();
         s.Tap(ButtonIn(s.World.FindFirst<ExitPanelUI>()!.SceneObject, "Btn_No"));
         s.Frames(1);
         Assert.Empty(s.World.FindAll<ExitPanelUI>());
@@ -261,7 +268,7 @@ public class AdFlowTests
         s.Input.Keys.Add(Key.Escape);
         s.Frames(1);
         Assert.Single(s.World.FindAll<ExitPanelUI>());
-        Assert.Equal(2, ExitAds());
+        Assert.Equal(3, ExitAds());
     }
 
     [Theory]

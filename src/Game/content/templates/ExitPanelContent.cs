@@ -5,11 +5,12 @@ using static Game.UiKit;
 
 namespace Game;
 
-/// <summary>The "ExitPanel" resource: a canvas of its own over the game (under the fade) with a card asking
-/// whether to quit, yes and no, and a close cross.</summary>
+/// <summary>The "ExitPanel" resource: a canvas of its own over the game and every panel (the pause, the settings),
+/// under the fade, with a card asking whether to quit, yes and no, and a close cross.</summary>
 public static class ExitPanelContent
 {
-    public const int SortOrder = 90;
+    /// <summary>Above the settings (95): a dialog is never drawn behind the panel it opened over.</summary>
+    public const int SortOrder = 99;
 
     public static SceneObject Build()
     {
