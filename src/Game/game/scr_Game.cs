@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Engine.Core;
 using Engine.Platform;
@@ -10,26 +11,27 @@ namespace Game;
 /// A fresh instance comes with every load of the game scene; the statics carry the run across loads.</summary>
 public partial class scr_Game : Behaviour
 {
-    // ---- shared state of the run (process lifetime) ----
-    public static int stageNow = 0;
-    public static List<scr_Cup> scr_cup = new();
-    public static int i_score = 0;
+    // ---- shared state of the run (process lifetime); their start values are set in ResetStatics only ----
+    public static int stageNow;
+    public static List<scr_Cup> scr_cup;
+    public static int i_score;
     /// <summary>Highest score seen; kept in the save.</summary>
-    public static int i_best = 0;
-    public static bool bl_start = false;
-    public static bool won = false;
-    public static bool bl_waitEnd = false;
-    public static bool scoreBounceAnim = false;
-    public static bool isStart = false;
+    public static int i_best;
+    public static bool bl_start;
+    public static bool won;
+    public static bool bl_waitEnd;
+    public static bool scoreBounceAnim;
+    public static bool isStart;
     public static scr_Perm? perm_;
-    public static int i_levelGems = 0;
-    public static int i_bonusGems = 0;
-    public static int i_shownGems = 0;
-    public static bool bl_countGems = false;
-    public static bool bl_showPanels = false;
-    public static bool bl_panelsWon = false;
-    public static string s_perfect = "PERFECT";
-    public static List<string> s_textother = new() { "COOL", "GREAT", "GOOD JOB", "NICE", "GOOD" };
+    public static int i_levelGems;
+    public static int i_bonusGems;
+    public static int i_shownGems;
+    public static bool bl_countGems;
+    public static bool bl_showPanels;
+    public static bool bl_panelsWon;
+    public static string s_perfect;
+    public static List<string> s_textother;
+    public static List<string> s_winAd;
 
     public static Text? txt_endScoreOutS, txt_endScoreS, txt_endBestOutS, txt_endBestS;
     public static Text? txt_FendScoreOutS, txt_FendScoreS, txt_FendBestOutS, txt_FendBestS;
@@ -37,7 +39,11 @@ public partial class scr_Game : Behaviour
     public static SceneObject? obj_gemsS, obj_gridLevelS, obj_winS, obj_failS, obj_scoreS;
     public static SceneObject? obj_perfectTextS, obj_bonusTextS, obj_sizeTextS;
 
-    /// <summary>Puts the run's statics back to their declared values (part of <see cref="GameState.ResetAll"/>).</summary>
+    static scr_Game() => ResetStatics();
+
+    /// <summary>Gives the run's statics their start values: on the first use of the class and from
+    /// <see cref="GameState.ResetAll"/>.</summary>
+    [MemberNotNull(nameof(scr_cup), nameof(s_perfect), nameof(s_textother), nameof(s_winAd))]
     internal static void ResetStatics()
     {
         stageNow = 0; scr_cup = new(); i_score = 0; i_best = 0;
@@ -45,12 +51,12 @@ public partial class scr_Game : Behaviour
         perm_ = null; i_levelGems = 0; i_bonusGems = 0; i_shownGems = 0;
         bl_countGems = false; bl_showPanels = false; bl_panelsWon = false;
         s_perfect = "PERFECT"; s_textother = new() { "COOL", "GREAT", "GOOD JOB", "NICE", "GOOD" };
+        s_winAd = new() { "level_win" };
         txt_endScoreOutS = txt_endScoreS = txt_endBestOutS = txt_endBestS = null;
         txt_FendScoreOutS = txt_FendScoreS = txt_FendBestOutS = txt_FendBestS = null;
         txt_myCrystalS = txt_myCrystalOutS = null;
         obj_gemsS = obj_gridLevelS = obj_winS = obj_failS = obj_scoreS = null;
         obj_perfectTextS = obj_bonusTextS = obj_sizeTextS = null;
-        s_winAd = new() { "level_win" };
     }
 
     // ---- scene references ----
@@ -76,7 +82,6 @@ public partial class scr_Game : Behaviour
     // ---- rewarded continue and gem bonus (their ad answers come with the ad services) ----
     public List<string> s_reviveAd = new() { "level_fail_mfzs" };
     public List<string> s_gemsAd = new() { "level_win_mfzs" };
-    public static List<string> s_winAd = new() { "level_win" };
     public SceneObject? obj_Revive;
     public Image? img_fillRevive;
     public Text? countdownNum;
