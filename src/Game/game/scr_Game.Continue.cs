@@ -110,10 +110,15 @@ public partial class scr_Game
         removeEventReady2();
     }
 
+    /// <summary>The continue offer is on the screen: an answer that comes after it was given up or ran out (the
+    /// attempt already ended) grants nothing.</summary>
+    private bool ReviveOffered => obj_Revive != null && obj_Revive.ActiveInHierarchy;
+
     private void OnReviveVideoSuccess(object? _)
     {
-        Log.Info("scr_Game: continue video watched");
         Time.TimeScale = 1f;
+        if (!ReviveOffered) { Log.Info("scr_Game: continue video watched after its offer ended: nothing granted"); return; }
+        Log.Info("scr_Game: continue video watched");
         bl_reviveWatched = true;
         WeiterSuccessCallBack();
     }
@@ -121,8 +126,9 @@ public partial class scr_Game
     // The panel stays open and its countdown runs on from where the video stopped it.
     private void OnReviveVideoFail(object? _)
     {
-        Log.Info("scr_Game: continue video not watched");
         Time.TimeScale = 1f;
+        if (!ReviveOffered) return;
+        Log.Info("scr_Game: continue video not watched");
         bl_reviveWatched = false;
     }
 
@@ -201,6 +207,8 @@ public partial class scr_Game
         }
         bl_gemsRewarded = true;
         obj_getGems?.SetActive(false);
+        // The card shows what the level brought in all, the reward and its second time.
+        if (i_bonusGems > 0) SetPair(txt_endCrystal, txt_endCrystalOut, "+" + Num(Saturating.Add(i_bonusGems, i_bonusGems)));
         i_shownGems = scr_Perm.i_gems;
         i_levelGems = i_bonusGems;
         bl_countGems = true;

@@ -349,7 +349,7 @@ public partial class scr_Game : Behaviour
     {
         bool interstitial = won ? scr_Perm.i_level % 3 == 0 : (scr_Perm.i_level + 1) % 3 == 0;
         if (interstitial && !bl_gemsRewarded) perm_?.ShownInterstitial();
-        if (!won && !scr_Shop.skins.Contains(scr_Shop.tempSelectIndex)) scr_Shop.tempSelectIndex = 0;
+        if (!won && !scr_Shop.skins.Contains(scr_Shop.tempSelectIndex)) scr_Shop.tempSelectIndex = scr_Shop.SkinAfterTrial;
         Scr_Fade.SetScene(0);
         scr_Perm.Save();
     }

@@ -154,8 +154,16 @@ public sealed class SimHost : IFrameSystem, IHostClass, IHostObject
         else if (name == videoName) EndVideo(false);
     }
 
-    /// <summary>The video's close cross: closing before the end gets no reward.</summary>
-    public void CloseVideo() { if (videoName != null) EndVideo(false); }
+    /// <summary>What the host says when its video is closed before the end.</summary>
+    public const string ClosedEarlyText = "Video closed early: no reward";
+
+    /// <summary>The video's close cross: closing before the end gets no reward, and the host says so.</summary>
+    public void CloseVideo()
+    {
+        if (videoName == null) return;
+        EndVideo(false);
+        ShowNotice(ClosedEarlyText);
+    }
 
     private void EndVideo(bool watched)
     {
@@ -184,10 +192,12 @@ public sealed class SimHost : IFrameSystem, IHostClass, IHostObject
         if (Settings.Answers) pending.Add((clock + delay, method, message));
     }
 
-    private void Notice(string page)
+    private void Notice(string page) => ShowNotice("host page: " + page);
+
+    private void ShowNotice(string text)
     {
         Show(ref notice, BuildNotice);
-        noticeText!.Value = "host page: " + page;
+        noticeText!.Value = text;
         noticeLeft = NoticeSeconds;
     }
 
@@ -197,6 +207,7 @@ public sealed class SimHost : IFrameSystem, IHostClass, IHostObject
     public bool BannerShowing => banner is { ActiveSelf: true };
     public bool ExitDialogShowing => exitDialog is { ActiveSelf: true };
     public bool NoticeShowing => notice is { ActiveSelf: true };
+    public string? NoticeText => NoticeShowing ? noticeText?.Value : null;
     public bool Shaking => shake is { IsDestroyed: false, Shaking: true };
     /// <summary>Seconds the video still runs.</summary>
     public float VideoLeft => videoName != null ? videoLeft : 0f;

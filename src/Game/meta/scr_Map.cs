@@ -42,13 +42,21 @@ public class scr_Map : Behaviour
 
     public static int CostAt(int unlocked) => unlocked switch { 0 => 25, 1 => 100, _ => 300 };
 
+    private bool started;
+
     protected override void OnEnable()
     {
         Log.Info("scr_Map shown");
+        // Shown again after the island upgrades: the balance may have changed there.
+        if (started) RefreshView();
         CheckAdReady();
     }
 
-    protected override void OnStart() => RefreshView();
+    protected override void OnStart()
+    {
+        started = true;
+        RefreshView();
+    }
 
     private void RefreshView()
     {

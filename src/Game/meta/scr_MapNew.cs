@@ -83,7 +83,11 @@ public class scr_MapNew : Behaviour
     {
         // Shown again after the island map: listen for the videos again (they were let go while hidden, so a
         // video watched on the map never builds a piece here).
-        if (started) initEventOpen();
+        if (started)
+        {
+            initEventOpen();
+            RefreshView(); // the balance may have changed on the map
+        }
         CancelInvokes();
         InvokeRepeating(CheckAdReady, 1f, 3f);
     }

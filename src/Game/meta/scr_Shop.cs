@@ -19,6 +19,14 @@ public class scr_Shop : Behaviour
     public static int i_selectedSkin = 0;
     /// <summary>The skin shown on the vehicle when the scene is built: the one last chosen, or the one being tried.</summary>
     public static int tempSelectIndex = 0;
+    /// <summary>The owned skin the player had chosen when a trial began: the trial's end goes back to it.</summary>
+    public static int skinBeforeTrial = 0;
+
+    /// <summary>When the shop last closed (unscaled seconds).</summary>
+    private static float closedAt = float.NegativeInfinity;
+    /// <summary>The shop closed a moment ago: a press now is the one that closed it, delivered once more by a window
+    /// that saw it late, or the next tap meant for the shop; either way not a tap on the title below.</summary>
+    public static bool JustClosed => Time.UnscaledElapsed - closedAt < 0.35f;
 
     /// <summary>Whether this process has already started the vehicle's skin from the save (once per process, so a
     /// video trial still ends with the process).</summary>
@@ -28,8 +36,8 @@ public class scr_Shop : Behaviour
 
     internal static void ResetStatics()
     {
-        skins = new List<int>(); i_selectedSkin = 0; tempSelectIndex = 0;
-        startSkinTaken = false; current = null;
+        skins = new List<int>(); i_selectedSkin = 0; tempSelectIndex = 0; skinBeforeTrial = 0;
+        startSkinTaken = false; current = null; closedAt = float.NegativeInfinity;
     }
 
     /// <summary>Whether the shop of the current scene is open.</summary>
@@ -306,6 +314,8 @@ public class scr_Shop : Behaviour
     /// <summary>The video button of the page shown: try its skin.</summary>
     public void TrySkinOnClick()
     {
+        // A second trial in a row keeps the skin chosen before the first.
+        if (IsSkinOwned(i_selectedSkin)) skinBeforeTrial = i_selectedSkin;
         tempSelectIndex = i_shownSkin;
         OpenAdContinue();
     }
@@ -345,6 +355,7 @@ public class scr_Shop : Behaviour
 
     private void CloseShop()
     {
+        closedAt = Time.UnscaledElapsed;
         Panel?.SetActive(false);
         obj_otherCanvas?.SetActive(true);
         obj_shopCam?.SetActive(false);
@@ -360,11 +371,15 @@ public class scr_Shop : Behaviour
         scr_Player.FollowShownSkin();
     }
 
-    /// <summary>Puts the default skin back on the vehicle and equips it (the end of a trial).</summary>
+    /// <summary>The skin a trial's end goes back to: the one chosen before it while it is owned, else the default one.</summary>
+    public static int SkinAfterTrial => IsSkinOwned(skinBeforeTrial) ? skinBeforeTrial : 0;
+
+    /// <summary>Puts the skin chosen before the trial back on the vehicle and equips it (the end of a trial).</summary>
     public void SetDefaultPlayer()
     {
-        ShowOnPlayer(0);
-        i_selectedSkin = 0;
+        int skin = SkinAfterTrial;
+        ShowOnPlayer(skin);
+        i_selectedSkin = skin;
         scr_Perm.Save();
         scr_Player.FollowShownSkin();
     }
@@ -420,7 +435,7 @@ public class scr_Shop : Behaviour
         removeEventReady();
     }
 
-    /// <summary>A level was lost: a skin that was only being tried goes back to the default one.</summary>
+    /// <summary>A level was lost: a skin that was only being tried goes back to the one chosen before.</summary>
     public void SkinTryOver(object? arg)
     {
         Log.Info("shop: level lost");

@@ -19,6 +19,9 @@ public class ADManager : Behaviour
 
     public static bool isExistExitPanel = false;
     public static bool isExistExit = false;
+    /// <summary>The time scale the back key found: closing its dialog goes back to it, so a game that stood still
+    /// for a video stays still under it.</summary>
+    public static float scaleBeforeBack = 1f;
     private static bool instanceCreated = false;
     private static ADManager? instance;
     /// <summary>Simulated answer of availability checks off the mobile hosts.</summary>
@@ -32,7 +35,7 @@ public class ADManager : Behaviour
 
     internal static void ResetStatics()
     {
-        isExistExitPanel = false; isExistExit = false; instanceCreated = false; instance = null;
+        isExistExitPanel = false; isExistExit = false; scaleBeforeBack = 1f; instanceCreated = false; instance = null;
         isAdReady = true; isAdOpen = true; isTestVer = false; isADVer = false;
     }
 
@@ -67,6 +70,7 @@ public class ADManager : Behaviour
     {
         if (Input.ClaimBack())
         {
+            if (!isExistExit && !isExistExitPanel) scaleBeforeBack = Time.TimeScale;
             Time.TimeScale = 0f;
             if (AndroidManager.IsSupportExit())
             {
@@ -86,7 +90,7 @@ public class ADManager : Behaviour
             // The host's dialog took that press (to close itself or to end the app): the game goes on.
             isExistExit = false;
             waitingForHostExit = false;
-            Time.TimeScale = 1f;
+            Time.TimeScale = scaleBeforeBack;
         }
     }
 

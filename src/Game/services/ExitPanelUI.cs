@@ -34,7 +34,7 @@ public class ExitPanelUI : Behaviour
     {
         scr_Sounds.PlayOnce(scr_Sounds.ac_but_);
         ADManager.isExistExitPanel = false;
-        Time.TimeScale = 1f;
+        Time.TimeScale = ADManager.scaleBeforeBack;
         SceneObject.Destroy(SceneObject);
     }
 }

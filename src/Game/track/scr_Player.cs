@@ -119,6 +119,7 @@ public class scr_Player : Behaviour
     /// <summary>The start screen's tap area.</summary>
     public void GameStartOnClick()
     {
+        if (scr_Shop.JustClosed) { Log.Info("start tap ignored: the shop has just closed"); return; }
         Log.Info("start tapped");
         scr_game?.GameStart();
     }

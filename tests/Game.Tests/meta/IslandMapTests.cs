@@ -154,4 +154,24 @@ public class IslandMapTests
         Assert.Equal(0, s.World.Scenes.ActiveIndex);
         Assert.NotNull(s.World.FindFirst<scr_Game>());
     }
+    [Fact]
+    public void Each_island_screen_shows_what_the_other_spent_when_switched_back_to()
+    {
+        // The map's second unlock costs 100 and its third 300; the first two upgrades cost 50 and 100.
+        using var s = new IslandTestScope(gems: 450, mapIndex: 1);
+        s.Tap(s.World.LiveObjects.First(o => o.Name == "ToMap"));
+        s.Tap(s.Map.but_Buy!.SceneObject);
+        Assert.Equal(350, scr_Perm.i_gems);
+        s.Tap(s.World.LiveObjects.First(o => o.Name == "ToIslands"));
+        Assert.Equal("350", s.Up.txt_gems!.Value);
+        Assert.Equal("350", s.Up.txt_gemsOut!.Value);
+
+        s.Tap(s.Up.but_Buy!.SceneObject);
+        s.Tap(s.Up.but_Buy.SceneObject);
+        Assert.Equal(200, scr_Perm.i_gems);
+        s.Tap(s.World.LiveObjects.First(o => o.Name == "ToMap"));
+        Assert.Equal("200", s.Map.txt_gems!.Value);
+        Assert.False(s.Map.but_Buy!.Interactable);
+        Assert.Equal(scr_MapNew.Grey, s.Map.txt_cost!.Color);
+    }
 }

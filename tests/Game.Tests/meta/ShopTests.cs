@@ -228,10 +228,14 @@ public class ShopTests
         Assert.False(notice.ActiveSelf);
     }
 
-    [Fact]
-    public void A_video_trial_shows_the_skin_won_levels_keep_it_and_a_lost_level_puts_skin_0_back()
+    // The skin the player had chosen before the trial: the default one, or one they own.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_video_trial_shows_the_skin_won_levels_keep_it_and_a_lost_level_puts_the_chosen_skin_back(int chosen)
     {
-        using var s = new ShopScope();
+        using var s = new ShopScope(selected: chosen, owned: [0, chosen]);
+        Assert.Equal(chosen, s.Worn);
         s.OpenShop();
         s.PageTo(3);
         s.Tap(s.Video);
@@ -258,15 +262,15 @@ public class ShopTests
             Assert.Equal(3, s.Worn);
         }
 
-        // A lost level ends the trial at once, and the restart keeps skin 0.
+        // A lost level ends the trial at once, and the restart keeps the chosen skin.
         scr_Game.End(false);
-        Assert.Equal(0, s.Worn);
-        Assert.Equal(0, scr_Shop.i_selectedSkin);
-        Assert.Equal(0, s.Save.ReadBack().i_selectedSkin);
+        Assert.Equal(chosen, s.Worn);
+        Assert.Equal(chosen, scr_Shop.i_selectedSkin);
+        Assert.Equal(chosen, s.Save.ReadBack().i_selectedSkin);
         s.Game.GameRestart();
-        Assert.Equal(0, scr_Shop.tempSelectIndex);
+        Assert.Equal(chosen, scr_Shop.tempSelectIndex);
         s.Frames(90);
-        Assert.Equal(0, s.Worn);
+        Assert.Equal(chosen, s.Worn);
     }
 
     [Fact]
@@ -372,5 +376,24 @@ public class ShopTests
         // The root holds the body's colour: the star colour goes there.
         Assert.Equal(11, skins.Select(k => k.GetComponent<MeshRenderer>()!.Material!.Color).Distinct().Count());
         Assert.All(skins, k => Assert.Empty(k.GetComponentsInChildren<Engine.Physics.Collider>(includeInactive: true)));
+    }
+    [Fact]
+    public void The_press_that_chooses_a_skin_and_closes_the_shop_does_not_start_a_run_on_the_title_below()
+    {
+        using var s = new ShopScope(owned: [0, 2]);
+        s.OpenShop();
+        s.PageTo(2);
+        var page = s.Page;
+        s.Tap(page);
+        Assert.False(s.IsOpen);
+        // The same press seen once more by the window, a frame late, at the same place: over the title now.
+        s.Runner.Tap(s.Input, page);
+        s.Frames(5);
+        Assert.False(scr_Game.bl_start);
+        Assert.False(scr_Player.bl_move);
+        // A tap of its own, a moment later, starts the run.
+        s.Frames(20);
+        s.Tap(s.Game.img_start!.SceneObject);
+        Assert.True(scr_Game.bl_start);
     }
 }

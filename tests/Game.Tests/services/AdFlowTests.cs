@@ -171,6 +171,52 @@ public class AdFlowTests
         Assert.InRange(s.Game.fl_reviveTime - resumed, 0.95f, 1.05f);
     }
 
+    [Fact]
+    public void Closing_the_video_early_leaves_the_offer_open_and_says_nothing_was_earned()
+    {
+        using var s = Scope(true);
+        OpenContinueOffer(s);
+        s.Tap(ButtonIn(s.Game.obj_Revive!, "Watch"));
+        var host = SimHost.Current!;
+        s.Frames(60);
+        s.Tap(host.VideoCloseButton!);
+        WaitForHost(s, host);
+        Assert.True(host.NoticeShowing);
+        Assert.Equal(SimHost.ClosedEarlyText, host.NoticeText);
+        Assert.True(s.Game.obj_Revive!.ActiveSelf);
+        Assert.False(scr_Game.perm_!.revive);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_continue_video_holds_the_game_still_through_the_back_key_and_its_late_answer_grants_nothing_once_the_offer_ended(bool offerEnds)
+    {
+        using var s = Scope(true, h => h.VideoSeconds = 25f);
+        var game = s.Game;
+        OpenContinueOffer(s);
+        s.Frames(60);
+        s.Tap(ButtonIn(game.obj_Revive!, "Watch"));
+        float before = game.fl_reviveTime;
+        // The back key under the video, and CANCEL on the host's dialog: the game still stands still.
+        s.Input.Keys.Add(Key.Escape);
+        s.Frames(1);
+        s.Input.Keys.Remove(Key.Escape);
+        s.Tap(ButtonIn(SceneObject.Find("ExitDialog")!, "Cancel"));
+        s.Frames(60 * 12);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(before, game.fl_reviveTime);
+        Assert.True(game.obj_Revive!.ActiveSelf);
+
+        if (offerEnds) game.GiveUpOnClick(); // the attempt ends while the video still plays
+        Assert.True(s.Runner.RunUntil(() => SimHost.Current!.VideoShowing == null, 60 * 20));
+        s.Frames(120);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(!offerEnds, scr_Game.scr_cup[0].bl_rotate || scr_Game.stageNow > 0);
+        Assert.Equal(offerEnds, game.obj_fail!.ActiveSelf);
+        Assert.Equal(offerEnds ? 1 : 0, s.Save.LogLines.Count(l => l.Contains("level failed")));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -183,6 +229,7 @@ public class AdFlowTests
         scr_Game.End(true);
         if (sim) SimHost.Current!.CloseInterstitial(); // the win's interstitial covers the screen
         Assert.True(s.Game.obj_getGems!.ActiveInHierarchy);
+        Assert.Equal("+" + reward, s.Game.txt_endCrystal!.Value);
         int gems = scr_Perm.i_gems;
         s.Tap(s.Game.obj_getGems);
         if (sim) WaitForHost(s, SimHost.Current!);
@@ -193,9 +240,13 @@ public class AdFlowTests
         Assert.False(s.Game.obj_getGems.ActiveSelf);
         s.Frames(3 * 60 + 10); // the count-up runs on to the new total
         Assert.Equal(scr_Perm.i_gems.ToString(), s.Game.txt_myCrystal!.Value);
+        // The card says what the level brought in all: the reward twice.
+        Assert.Equal("+" + 2 * reward, s.Game.txt_endCrystal.Value);
+        Assert.Equal("+" + 2 * reward, s.Game.txt_endCrystalOut!.Value);
 
         EventCenter.Instance.Dispatch("level_win_mfzs_video_success");
         Assert.Equal(gems + reward, scr_Perm.i_gems);
+        Assert.Equal("+" + 2 * reward, s.Game.txt_endCrystal.Value);
     }
 
     [Theory]
