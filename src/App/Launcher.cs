@@ -41,7 +41,8 @@ public static partial class Launcher
         {
             Application.PersistentDataPath = o.DataDir ?? Application.DefaultDataPath();
             if (o.SaveInfo) return PrintSaveInfo(); // reads only; creates nothing
-            MakeDataFolder(Application.PersistentDataPath, fallback: o.DataDir == null);
+            DataFolder.Make(Application.PersistentDataPath,
+                shared: o.DataDir == null && DataFolder.IsShared(Application.PersistentDataPath, Environment.GetEnvironmentVariable));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -104,18 +105,6 @@ public static partial class Launcher
     {
         Console.Error.WriteLine($"error: cannot open a window ({why}); run with --headless to play without one");
         return 1;
-    }
-
-    /// <summary>Creates the data folder, private to the user when new. The fallback in the shared temporary folder
-    /// must be a real folder of this user: anyone could have made that name first.</summary>
-    private static void MakeDataFolder(string path, bool fallback)
-    {
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        if (!fallback || !path.StartsWith(Path.GetTempPath(), StringComparison.Ordinal)) return;
-        if (SafeFile.KindOf(path) != FileKind.Directory) throw new IOException($"{path} is not a folder");
-        long owner = SafeFile.OwnerOf(path);
-        if (owner >= 0 && owner != SafeFile.UserId) throw new IOException($"{path} belongs to another user");
     }
 
     private static int PrintSaveInfo()

@@ -24,20 +24,21 @@ public static class Application
 
     /// <summary>The per-user data folder, always an absolute path: $XDG_DATA_HOME when absolute, else the home
     /// folder from HOME when that is an existing absolute folder, else the home of the user database, else a
-    /// per-user folder in the temporary folder. A relative or dead HOME would otherwise put the save in whatever
+    /// per-user folder in the temporary folder (see <see cref="DataFolder"/>). A relative or dead HOME would otherwise put the save in whatever
     /// folder the game happened to be started from.</summary>
     public static string DefaultDataPath() => DefaultDataPath(Environment.GetEnvironmentVariable);
 
-    internal static string DefaultDataPath(Func<string, string?> env)
+    /// <param name="databaseHome">the user database's home folder (tests stand in for a user without one)</param>
+    internal static string DefaultDataPath(Func<string, string?> env, Func<string?>? databaseHome = null)
     {
         var xdg = env("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, FolderName);
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), FolderName);
-        string? home = UsableHome(env("HOME")) ?? UsableHome(SafeFile.UserDatabaseHome());
+        string? home = UsableHome(env("HOME")) ?? UsableHome((databaseHome ?? SafeFile.UserDatabaseHome)());
         if (home != null) return Path.Combine(home, ".local", "share", FolderName);
         long uid = SafeFile.UserId;
-        return Path.Combine(Path.GetTempPath(), uid >= 0 ? $"{FolderName}-{uid}" : FolderName);
+        return Path.Combine(DataFolder.TempRoot(env), uid >= 0 ? $"{FolderName}-{uid}" : FolderName);
     }
 
     private static string? UsableHome(string? home) =>

@@ -126,11 +126,12 @@ internal static class SaveCodec
     }
 
     /// <summary>Why a well-formed record holds values the game cannot start from (the level indexes tables, the
-    /// others are counts and indexes that are never negative in play), or an empty string.</summary>
+    /// others are counts, a balance and indexes that are never negative in play), or an empty string.</summary>
     internal static string RangeError(Data d)
     {
         if (d.i_level < 0 || d.i_level > MaxLevel) return $"i_level {d.i_level} is outside 0 to {MaxLevel}";
         if (d.i_best < 0) return $"i_best {d.i_best} is negative";
+        if (d.i_money < 0) return $"i_money {d.i_money} is negative";
         if (d.index < 0) return $"index {d.index} is negative";
         if (d.i_selectedSkin < 0) return $"i_selectedSkin {d.i_selectedSkin} is negative";
         if (d.upGratedIndex < 0) return $"upGratedIndex {d.upGratedIndex} is negative";

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Engine.Platform;
 
 namespace Game;
@@ -89,7 +91,7 @@ public static class SaveFile
         try
         {
             var taken = BadNumbers(folder);
-            int next = taken.Count == 0 ? 1 : taken.Max() + 1;
+            BigInteger next = taken.Count == 0 ? 1 : taken.Max() + 1;
             for (int attempt = 0; ; attempt++, next++)
             {
                 string bad = $"{path}{BadSuffix}.{next}";
@@ -110,10 +112,11 @@ public static class SaveFile
         }
     }
 
-    /// <summary>The numbers N of the data2.dat.bad.N names in a folder, whatever they are.</summary>
-    public static List<int> BadNumbers(string folder)
+    /// <summary>The numbers N of the data2.dat.bad.N names in a folder, whatever they are and however many digits
+    /// they have (a file put there by hand with ten digits must not stop the pruning).</summary>
+    public static List<BigInteger> BadNumbers(string folder)
     {
-        var found = new List<int>();
+        var found = new List<BigInteger>();
         string prefix = FileName + BadSuffix + ".";
         foreach (var p in Directory.EnumerateFileSystemEntries(folder, prefix + "*"))
         {
@@ -121,14 +124,16 @@ public static class SaveFile
             string name = Path.GetFileName(p);
             if (!name.StartsWith(prefix, StringComparison.Ordinal)) continue;
             string n = name[prefix.Length..];
-            if (n.Length is > 0 and < 10 && n.All(char.IsAsciiDigit)) found.Add(int.Parse(n));
+            // Only the name we would write for that number (no leading zeros), so Prune finds it again.
+            if (n.Length > 0 && n.All(char.IsAsciiDigit) && (n[0] != '0' || n == "0"))
+                found.Add(BigInteger.Parse(n, CultureInfo.InvariantCulture));
         }
         return found;
     }
 
-    private static void Prune(string folder, List<int> taken, int newest)
+    private static void Prune(string folder, List<BigInteger> taken, BigInteger newest)
     {
-        foreach (int n in taken)
+        foreach (var n in taken)
         {
             if (n > newest - BadKept) continue;
             string old = $"{PathIn(folder)}{BadSuffix}.{n}";

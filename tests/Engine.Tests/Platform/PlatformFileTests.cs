@@ -144,8 +144,51 @@ public sealed class PlatformFileTests : IDisposable
         // Falls back to the user database's home, which exists here; else to a per-user temporary folder.
         string? dbHome = SafeFile.UserDatabaseHome();
         if (dbHome != null && Directory.Exists(dbHome)) Assert.Equal(Path.Combine(dbHome, ".local", "share", Application.FolderName), path);
-        else Assert.Equal(Path.Combine(Path.GetTempPath(), $"{Application.FolderName}-{SafeFile.UserId}"), path);
+        else Assert.Equal(Path.Combine("/tmp", $"{Application.FolderName}-{SafeFile.UserId}"), path);
     }
+
+    [Theory]
+    [InlineData(null, "/tmp")]
+    [InlineData("reltmp", "/tmp")]
+    [InlineData("./x", "/tmp")]
+    [InlineData("/var/tmp/", "/var/tmp")]
+    public void With_no_home_at_all_the_fallback_is_in_an_absolute_temporary_folder(string? tmpdir, string root)
+    {
+        string path = Application.DefaultDataPath(n => n switch { "HOME" => "/nonexistent", "TMPDIR" => tmpdir, _ => null }, () => null);
+        Assert.Equal(Path.Combine(root, $"basin-rush-{SafeFile.UserId}"), path);
+        Assert.True(DataFolder.IsShared(path, n => n == "TMPDIR" ? tmpdir : null));
+    }
+
+    [Theory]
+    [InlineData("new")]
+    [InlineData("open to all")]
+    [InlineData("a link to a folder of ours")]
+    [InlineData("another user's")]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void The_shared_fallback_folder_is_made_private_or_refused(string kind)
+    {
+        string path = Path.Combine(folder, "basin-rush-0");
+        string target = Path.Combine(folder, "target");
+        Directory.CreateDirectory(target, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        switch (kind)
+        {
+            case "open to all": Directory.CreateDirectory(path); File.SetUnixFileMode(path, (UnixFileMode)0x1FF); break;
+            case "a link to a folder of ours": Directory.CreateSymbolicLink(path, target); break;
+            case "another user's": Directory.CreateDirectory(path); Assert.Equal(0, chown(path, 65534, 65534)); break;
+        }
+
+        var thrown = Record.Exception(() => DataFolder.Make(path, shared: true));
+
+        if (kind is "new" or "open to all")
+        {
+            Assert.Null(thrown);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(path));
+        }
+        else Assert.IsAssignableFrom<IOException>(thrown);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int chown(string path, int uid, int gid);
 
     [Fact]
     public void A_usable_home_and_an_absolute_xdg_folder_are_used_as_given()

@@ -79,6 +79,7 @@ public class SaveDamageTests
         ["level past the bound"] = (_ => Valid(d => d.i_level = SaveCodec.MaxLevel + 1), $"i_level {SaveCodec.MaxLevel + 1} is outside"),
         ["level int.MaxValue"] = (_ => Valid(d => d.i_level = int.MaxValue), "is outside 0 to"),
         ["negative best"] = (_ => Valid(d => d.i_best = int.MinValue), "i_best -2147483648 is negative"),
+        ["negative gems"] = (_ => Valid(d => d.i_money = int.MinValue), "i_money -2147483648 is negative"),
         ["negative map index"] = (_ => Valid(d => d.index = -1), "index -1 is negative"),
         ["negative selected skin"] = (_ => Valid(d => d.i_selectedSkin = -2), "i_selectedSkin -2 is negative"),
         ["negative upgrade index"] = (_ => Valid(d => d.upGratedIndex = -7), "upGratedIndex -7 is negative"),

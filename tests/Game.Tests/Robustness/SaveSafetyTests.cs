@@ -197,19 +197,23 @@ public class SaveSafetyTests
 
     // Existing entries (f: file, d: folder), the number the refused file gets, the numbers left afterwards.
     [Theory]
-    [InlineData("", 1, "1")]
-    [InlineData("f1", 2, "1 2")]
-    [InlineData("d1", 2, "1 2")]
-    [InlineData("f1 d3", 4, "1 3 4")]
-    [InlineData("f1 f2 f3 f4 f5", 6, "2 3 4 5 6")]
-    [InlineData("d1 f2 f3 f4 f5 f6", 7, "1 3 4 5 6 7")]  // a folder is never removed
-    [InlineData("f9 f40", 41, "40 41")]
-    public void Refused_files_are_numbered_on_and_the_last_few_kept(string existing, int number, string after)
+    [InlineData("", "1", "1")]
+    [InlineData("f1", "2", "1 2")]
+    [InlineData("d1", "2", "1 2")]
+    [InlineData("f1 d3", "4", "1 3 4")]
+    [InlineData("f1 f2 f3 f4 f5", "6", "2 3 4 5 6")]
+    [InlineData("d1 f2 f3 f4 f5 f6", "7", "1 3 4 5 6 7")]  // a folder is never removed
+    [InlineData("f9 f40", "41", "40 41")]
+    [InlineData("f999999999 f1000000000 f1000000001 f1000000002 f1000000003 f1000000004", "1000000005",
+        "1000000001 1000000002 1000000003 1000000004 1000000005")]
+    [InlineData("f3 f99999999999999999999999999999", "100000000000000000000000000000", "99999999999999999999999999999 100000000000000000000000000000")]
+    [InlineData("f2 f07", "3", "2 3")]  // not a name of ours: left alone
+    public void Refused_files_are_numbered_on_and_the_last_few_kept(string existing, string number, string after)
     {
         using var scope = new SaveTestScope();
         foreach (var e in existing.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            string p = scope.Bad(int.Parse(e[1..]));
+            string p = scope.Bad(e[1..]);
             if (e[0] == 'd') Directory.CreateDirectory(p); else File.WriteAllText(p, e);
         }
         Directory.CreateDirectory(scope.SavePath + ".bad"); // an unnumbered name of an older build stays out of it

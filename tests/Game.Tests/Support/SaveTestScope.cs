@@ -34,7 +34,8 @@ internal sealed class SaveTestScope : IDisposable
     public string SavePath => Path.Combine(Folder, "data2.dat");
     /// <summary>Where the first refused file goes; later ones are numbered on.</summary>
     public string BadPath => Bad(1);
-    public string Bad(int n) => SavePath + ".bad." + n;
+    public string Bad(int n) => Bad(n.ToString());
+    public string Bad(string n) => SavePath + ".bad." + n;
     /// <summary>The temporary file of this process.</summary>
     public string TempPath => SavePath + "." + Environment.ProcessId + ".tmp";
 
@@ -104,7 +105,7 @@ internal sealed class SaveTestScope : IDisposable
     /// <summary>A record with every member away from its initial value.</summary>
     public static Data Sample(List<int>? skins) => new Data
     {
-        i_level = 41, i_best = 98765, i_money = -3, index = 2, max = true, i_selectedSkin = 5,
+        i_level = 41, i_best = 98765, i_money = 1234, index = 2, max = true, i_selectedSkin = 5,
         bl_setVibrate = false, skins = skins, pushnotstart = true, accept = true, upGratedIndex = 17,
     };
 }

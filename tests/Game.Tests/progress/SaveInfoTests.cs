@@ -20,7 +20,7 @@ public class SaveInfoTests
         Assert.Equal(SaveCodec.MemberNames, root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(41, root.GetProperty("i_level").GetInt32());
         Assert.Equal(98765, root.GetProperty("i_best").GetInt32());
-        Assert.Equal(-3, root.GetProperty("i_money").GetInt32());
+        Assert.Equal(1234, root.GetProperty("i_money").GetInt32());
         Assert.True(root.GetProperty("max").GetBoolean());
         Assert.False(root.GetProperty("bl_setVibrate").GetBoolean());
         Assert.Equal(new[] { 0, 4 }, root.GetProperty("skins").EnumerateArray().Select(e => e.GetInt32()));
