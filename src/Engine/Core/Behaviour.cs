@@ -106,7 +106,5 @@ public abstract class Behaviour : Component
 
     public void CancelInvokes() => W.Scheduler.CancelAll(this);
 
-    public bool IsInvoking() => W.Scheduler.HasAny(this);
-
     private World W => (HasObject ? SceneObject.World : null) ?? World.Current ?? throw new InvalidOperationException("no world is running");
 }

@@ -12,7 +12,6 @@ public struct Color : IEquatable<Color>
     public static Color White => new(1, 1, 1, 1);
     public static Color Black => new(0, 0, 0, 1);
     public static Color Clear => new(0, 0, 0, 0);
-    public static Color Gray => new(0.5f, 0.5f, 0.5f, 1);
     public static Color Red => new(1, 0, 0, 1);
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);

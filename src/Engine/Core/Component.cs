@@ -19,7 +19,6 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
 
     internal void SetOwner(SceneObject? o) => owner = o;
-    internal SceneObject? OwnerOrNull => owner;
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();

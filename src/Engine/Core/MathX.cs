@@ -146,8 +146,6 @@ public static class MathX
     /// <summary>Nearest integer, halves to even (2.5 → 2, 3.5 → 4).</summary>
     public static int RoundToInt(float f) => (int)MathF.Round(f, MidpointRounding.ToEven);
 
-    public static int FloorToInt(float f) => (int)MathF.Floor(f);
-
     public static Color HsvToRgb(float h, float s, float v)
     {
         if (s <= 0f) return new Color(v, v, v, 1f);

@@ -14,7 +14,6 @@ public sealed class SceneManager
     public int ActiveIndex { get; private set; } = -1;
     public string ActiveName => ActiveIndex >= 0 && scenes.TryGetValue(ActiveIndex, out var s) ? s.Name : "";
     public int LoadCount { get; private set; }
-    public bool IsLoadPending => pendingLoad.HasValue;
 
     public void Register(int index, string name, Action build) => scenes[index] = (name, build);
 

@@ -77,8 +77,6 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;
 
-    public bool CompareTag(string tag) => Tag == tag;
-
     internal void CheckNotDestroyed()
     {
         if (state == State.Destroyed) throw new DestroyedObjectException(name);

@@ -52,12 +52,6 @@ public sealed class Scheduler
         foreach (var e in entries) if (e.Owner == owner) e.Cancelled = true;
     }
 
-    internal bool HasAny(Behaviour owner)
-    {
-        foreach (var e in entries) if (e.Owner == owner && !e.Cancelled) return true;
-        return false;
-    }
-
     internal void RunDue()
     {
         double now = world.Time.ElapsedTime;

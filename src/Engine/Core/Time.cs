@@ -20,7 +20,6 @@ public sealed class TimeState
     public double ElapsedTime { get; private set; }
     public double UnscaledElapsedTime { get; private set; }
     public int FrameCount => frameCount;
-    public bool InFixedStep => inFixedStep;
     public int LastFixedSteps { get; internal set; }
 
     /// <summary>0 freezes fixed steps, scaled time and scheduled calls. Survives scene loads.</summary>
@@ -47,7 +46,6 @@ public static class Time
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
     public static float FixedDeltaTime => S.FixedDeltaTime;
     public static float Elapsed => (float)S.ElapsedTime;
-    public static float UnscaledElapsed => (float)S.UnscaledElapsedTime;
     public static int FrameCount => S.FrameCount;
     public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
 }

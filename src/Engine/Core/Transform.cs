@@ -43,7 +43,6 @@ public class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
-    public int SiblingIndex => parent?.children.IndexOf(this) ?? -1;
 
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
 
@@ -127,8 +126,6 @@ public class Transform
         return MathX.TransformPoint(p, inv);
     }
 
-    public void SetPositionAndRotation(Vector3 pos, Quaternion rot) { Rotation = rot; Position = pos; }
-
     /// <summary>What setting <see cref="Rotation"/> and then <see cref="Position"/> does, announced as one change
     /// (physics writes every awake body's pose so after each step).</summary>
     internal void SetWorldPose(Vector3 pos, Quaternion rot)
@@ -146,8 +143,6 @@ public class Transform
         }
         Changed();
     }
-
-    public void Translate(Vector3 delta) => Position += delta;
 
     /// <summary>Turns so that +Z points at the world point, +Y towards world up.</summary>
     public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);

@@ -63,9 +63,6 @@ public abstract class Collider : Component
         return null;
     }
 
-    /// <summary>Whether the collider currently takes part in physics (enabled, active, live, not destroyed).</summary>
-    public bool IsInPhysics => inWorld;
-
     // ---- runtime state, owned by PhysicsWorld ----
     [NotCloned] internal bool inWorld;          // active-and-enabled in a live scene
     [NotCloned] internal bool queued;           // waiting in the world's structure queue

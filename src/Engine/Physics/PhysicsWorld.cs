@@ -111,10 +111,6 @@ public sealed class PhysicsWorld
     /// <summary>How many sub-steps the last fixed step took (1 unless a continuous body needed more).</summary>
     public int LastSubsteps { get; private set; } = 1;
 
-    /// <summary>Jitter's own solver sub-steps per Jitter step (1 by default); unlike <see cref="MaxSubsteps"/> these
-    /// do not look for new contacts.</summary>
-    public int SolverSubsteps { get => jw.SubstepCount; set => jw.SubstepCount = Math.Max(1, value); }
-
     /// <summary>Solver and relaxation iterations per sub-step (6 and 4 by default).</summary>
     public (int Solver, int Relaxation) SolverIterations { get => jw.SolverIterations; set => jw.SolverIterations = value; }
 
@@ -141,8 +137,6 @@ public sealed class PhysicsWorld
     public int AwakeBodyCount { get { int n = 0; foreach (var b in registry.Bodies) if (b.body!.IsActive) n++; return n; } }
     /// <summary>Colliders in the physics world (triggers included).</summary>
     public int ColliderCount => registry.Colliders.Count;
-    public int StaticColliderCount { get { int n = 0; foreach (var c in registry.Colliders) if (c.host == null) n++; return n; } }
-    public int TriggerCount => registry.Triggers.Count;
     /// <summary>Trigger overlaps that lasted through the last step.</summary>
     public int TriggerOverlapCount => triggers.PairCount;
     public int StepCount { get; private set; }

@@ -22,8 +22,6 @@ public static class HostBridge
 
     public static void Install(Func<string, IHostClass?>? classLookup) => lookup = classLookup;
 
-    public static bool Installed => lookup != null;
-
     /// <summary>The host class of that name, or null when there is no host or no such class.</summary>
     public static IHostClass? FindClass(string name) => lookup?.Invoke(name);
 }

@@ -53,6 +53,4 @@ public abstract class Graphic : Component
             return c;
         }
     }
-
-    public float EffectiveAlpha => EffectiveColor.a;
 }

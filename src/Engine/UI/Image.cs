@@ -22,13 +22,6 @@ public sealed class Image : Graphic
     /// <summary>Draw the sprite at its own aspect, as large as fits and centred (presses still use the whole rect).</summary>
     public bool PreserveAspect { get; set; }
 
-    /// <summary>Sizes the rect to the sprite's pixel size (one sprite pixel per canvas unit).</summary>
-    public void SetNativeSize()
-    {
-        if (Sprite == null || RectTransform is not { } rt) return;
-        rt.SetSize(Sprite.Rect.W, Sprite.Rect.H);
-    }
-
     /// <summary>The rect actually covered by the sprite inside a rect of this element (preserve aspect applied).</summary>
     public Rect GetDrawRect(Rect rect)
     {

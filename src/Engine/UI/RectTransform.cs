@@ -62,8 +62,6 @@ public sealed class RectTransform : Transform
         }
     }
 
-    public RectTransform? ParentRect => Parent as RectTransform;
-
     /// <summary>Sets both anchors to one point (a fixed-size element placed relative to that point of the parent).</summary>
     public void SetAnchor(Vector2 anchor) => SetAnchors(anchor, anchor);
 
@@ -139,16 +137,6 @@ public sealed class RectTransform : Transform
         var world = Owner.World ?? World.Current;
         if (world == null) { quad = default; return false; }
         return UiGeometry.Project(world, this, rect, out quad);
-    }
-
-    /// <summary>Whether a screen pixel lies on this element (its full rect, scale and rotation included).</summary>
-    public bool ContainsScreenPoint(Vector2 screenPixel)
-    {
-        var world = Owner.World ?? World.Current;
-        if (world == null) return false;
-        var m = UiGeometry.CanvasMatrix(this, out var canvas);
-        if (canvas == null || canvas.RenderMode != CanvasRenderMode.ScreenOverlay) return false;
-        return UiGeometry.HitLocal(m, rect, world.UI.ScreenToCanvas(screenPixel));
     }
 
     // ---------------------------------------------------------------- layout

@@ -78,9 +78,6 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Whether the pointer is over a raycast graphic right now (the pointer itself stays available to everyone).</summary>
     public bool IsPointerOverUi => Raycast(world.Input.PointerPosition) != null;
 
-    /// <summary>The object that will get the click if the current press is released over it.</summary>
-    public SceneObject? PressTarget => pressing ? clickTarget : null;
-
     /// <summary>The button a tap key presses now: of the buttons marked <see cref="Button.KeyDefault"/> that can be
     /// pressed and that a pointer at their centre would reach (nothing covers them), the one drawn last. Null when
     /// there is none. Only the taps ask, so the search may walk the canvases.</summary>

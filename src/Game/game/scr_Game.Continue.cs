@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Platform;
+using static Game.Labels;
 
 namespace Game;
 

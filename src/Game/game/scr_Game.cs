@@ -1,9 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
 using Engine.Core;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
+using static Game.Labels;
 
 namespace Game;
 
@@ -95,14 +95,6 @@ public partial class scr_Game : Behaviour
     private int i_panelIndex;
     private float fl_panelTimer;
     private bool bl_bounceBack;
-
-    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    private static void SetPair(Text? a, Text? b, string s)
-    {
-        if (a != null) a.Value = s;
-        if (b != null) b.Value = s;
-    }
 
     protected override void OnEnable()
     {
@@ -360,9 +352,7 @@ public partial class scr_Game : Behaviour
         var obj = obj_perfectTextS;
         if (obj == null || obj.IsDestroyed) return;
         string s = perfect ? s_perfect : s_textother[GameRandom.Range(0, s_textother.Count)];
-        var own = obj.GetComponent<Text>();
-        if (own != null) own.Value = s;
-        if (obj.Transform.ChildCount > 0 && obj.Transform.GetChild(0).Owner.GetComponent<Text>() is { } child) child.Value = s;
+        SetWithChild(obj.Transform, s);
         obj.SetActive(true);
     }
 

@@ -1,7 +1,7 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
+using static Game.Labels;
 
 namespace Game;
 
@@ -35,7 +35,6 @@ public class scr_Map : Behaviour
 
     public scr_Map() => adNames = ["level_up_mfzs"];
 
-    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
     private string AdName => adNames[0];
     /// <summary>Everything is unlocked (a count above the objects, from a save of a larger map, counts too).</summary>
     private bool AllUnlocked => index >= allobjects.Length;
@@ -62,30 +61,22 @@ public class scr_Map : Behaviour
     {
         i_cost = CostAt(index);
         for (int i = 0; i < allobjects.Length; i++) allobjects[i].SetActive(i < index);
-        if (txt_gemsOut != null) txt_gemsOut.Value = Num(scr_Perm.i_gems);
-        if (txt_gems != null) txt_gems.Value = Num(scr_Perm.i_gems);
+        SetPair(txt_gems, txt_gemsOut, Num(scr_Perm.i_gems));
         bool affordable = scr_Perm.i_gems >= i_cost;
         if (but_Buy != null) but_Buy.Interactable = affordable;
         if (txt_cost != null) txt_cost.Color = affordable ? scr_MapNew.White : scr_MapNew.Grey;
         if (AllUnlocked)
         {
             max = true;
-            SetCost(MaxText);
+            SetPair(txt_cost, txt_costOut, MaxText);
             if (txt_cost != null) txt_cost.Color = scr_MapNew.White;
             if (but_Buy != null) but_Buy.Interactable = false;
             // Nothing left to unlock: a video would be watched for nothing.
             videoBtn?.SetActive(false);
         }
-        else SetCost(Num(i_cost));
+        else SetPair(txt_cost, txt_costOut, Num(i_cost));
         string count = Num(Math.Min(index, allobjects.Length)) + " / " + Num(allobjects.Length);
-        if (txt_count != null) txt_count.Value = count;
-        if (txt_countOut != null) txt_countOut.Value = count;
-    }
-
-    private void SetCost(string s)
-    {
-        if (txt_cost != null) txt_cost.Value = s;
-        if (txt_costOut != null) txt_costOut.Value = s;
+        SetPair(txt_count, txt_countOut, count);
     }
 
     public void Buy()

@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Platform;
 using Engine.UI;
+using static Game.Labels;
 
 namespace Game;
 
@@ -70,7 +70,6 @@ public class scr_MapNew : Behaviour
         300, 400,
     ];
 
-    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
     private string AdName => adNames[0];
 
     /// <summary>The counter at which nothing more can be built: every piece has a price and a place only up to
@@ -399,10 +398,4 @@ public class scr_MapNew : Behaviour
     private void SetPrice(int price) => SetPair(PriceText, PriceTextOut, Num(price));
 
     private void SetGems() => SetPair(txt_gems, txt_gemsOut, Num(scr_Perm.i_gems));
-
-    private static void SetPair(Text? a, Text? b, string s)
-    {
-        if (a != null) a.Value = s;
-        if (b != null) b.Value = s;
-    }
 }

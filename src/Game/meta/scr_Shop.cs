@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
+using static Game.Labels;
 
 namespace Game;
 
@@ -67,7 +68,6 @@ public class scr_Shop : Behaviour
     public bool bl_videoWatched = false;
     public string[] adNames = { "skin" };
 
-    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private bool ShopIsOpen => !IsDestroyed && Panel is { IsDestroyed: false } p && p.ActiveSelf;
 

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.UI;
+using static Game.Labels;
 
 namespace Game;
 
@@ -16,16 +16,12 @@ public sealed class TitleInfo : Behaviour
         if (scr_Perm.i_gems != shownGems)
         {
             shownGems = scr_Perm.i_gems;
-            string g = shownGems.ToString(CultureInfo.InvariantCulture);
-            if (gems != null) gems.Value = g;
-            if (gemsOut != null) gemsOut.Value = g;
+            SetPair(gems, gemsOut, Num(shownGems));
         }
         if (scr_Perm.i_level != shownLevel)
         {
             shownLevel = scr_Perm.i_level;
-            string l = "LEVEL " + ((long)shownLevel + 1).ToString(CultureInfo.InvariantCulture);
-            if (level != null) level.Value = l;
-            if (levelOut != null) levelOut.Value = l;
+            SetPair(level, levelOut, "LEVEL " + Num((long)shownLevel + 1));
         }
     }
 }

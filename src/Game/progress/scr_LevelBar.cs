@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using static Game.Labels;
 
 namespace Game;
 
@@ -21,9 +21,9 @@ public class scr_LevelBar : Behaviour
     {
         BuildStageImages();
         int level = scr_Perm.i_level;
-        string next = (level + 1) % 5 != 0 || level == 0 ? (level + 2).ToString(CultureInfo.InvariantCulture) : "New Level";
+        string next = (level + 1) % 5 != 0 || level == 0 ? Num(level + 2) : "New Level";
         SetBadge(img_last, next);
-        SetBadge(img_first, (level + 1).ToString(CultureInfo.InvariantCulture));
+        SetBadge(img_first, Num(level + 1));
     }
 
     /// <summary>x of stage image i of n: 40 apart, centred on 0.</summary>
@@ -63,9 +63,7 @@ public class scr_LevelBar : Behaviour
     private static void SetBadge(Image? badge, string s)
     {
         if (badge == null || badge.Transform.ChildCount == 0) return;
-        var t = badge.Transform.GetChild(0);
-        if (t.Owner.GetComponent<Text>() is { } a) a.Value = s;
-        if (t.ChildCount > 0 && t.GetChild(0).Owner.GetComponent<Text>() is { } b) b.Value = s;
+        SetWithChild(badge.Transform.GetChild(0), s);
     }
 
     /// <summary>Marks the stage just passed as done (called by the basin after it advanced the stage).</summary>

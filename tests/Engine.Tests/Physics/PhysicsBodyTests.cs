@@ -48,17 +48,21 @@ public class PhysicsBodyTests
     }
 
     [Fact]
-    public void A_body_put_to_sleep_stops_where_it_is_until_something_awake_hits_it()
+    public void A_body_put_to_sleep_stops_where_it_is_until_something_awake_hits_it_or_it_is_woken()
     {
-        SceneObject rolling = null!, resting = null!, striker = null!;
+        SceneObject rolling = null!, resting = null!, striker = null!, hanging = null!;
         var w = Scene(() =>
         {
             Floor();
             rolling = Ball("Rolling", new Vector3(0, 0.5f, 0));
             resting = Ball("Resting", new Vector3(10, 0.5f, 0));
             striker = Ball("Striker", new Vector3(10, 0.5f, -8));
+            hanging = Ball("Hanging", new Vector3(-10, 5f, 0));
         });
         Steps(w, 5);
+        hanging.Body().Sleep(); // asleep in the air: gravity alone does not wake it
+        Steps(w, 2);
+        var hangingAt = hanging.Transform.Position;
         rolling.Body().Velocity = new Vector3(3, 0, 0); // no drag: it would roll on for ever
         Steps(w, 10);
         rolling.Body().Sleep();
@@ -82,6 +86,14 @@ public class PhysicsBodyTests
         striker.Body().Velocity = new Vector3(0, 0, 8);
         Steps(w, 60);
         Assert.True(resting.Transform.Position.Z > 0.5f, $"the struck ball stayed at {resting.Transform.Position}");
+
+        // Woken by hand, the ball in the air falls at last.
+        Assert.True(hanging.Body().IsSleeping);
+        Assert.Equal(hangingAt, hanging.Transform.Position);
+        hanging.Body().WakeUp();
+        Steps(w, 20);
+        Assert.False(hanging.Body().IsSleeping);
+        Assert.True(hanging.Transform.Position.Y < hangingAt.Y - 0.5f, $"the woken ball stayed at {hanging.Transform.Position}");
     }
 
     [Fact]

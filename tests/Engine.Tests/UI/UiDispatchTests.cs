@@ -44,6 +44,25 @@ public class UiDispatchTests
     }
 
     [Fact]
+    public void The_pointer_is_over_the_interface_only_above_a_raycast_target()
+    {
+        var rig = new UiRig(() =>
+        {
+            var c = UiFactory.CreateCanvas("C");
+            UiFactory.CreateImage("Panel", c.Transform, Color.White, new Vector2(200, 200));
+            UiFactory.CreateImage("Glow", c.Transform, Color.White, new Vector2(600, 600)).RaycastTarget = false;
+        });
+        bool Over(float x, float y)
+        {
+            rig.Move(rig.Px(x, y));
+            return rig.World.UI.IsPointerOverUi;
+        }
+        Assert.True(Over(360, 640));   // the panel in the middle
+        Assert.False(Over(360, 900));  // only the glow, which takes no presses
+        Assert.False(Over(50, 50));    // nothing
+    }
+
+    [Fact]
     public void Inactive_or_disabled_canvases_and_panels_and_non_blocking_groups_let_presses_through()
     {
         var clicks = new List<string>();
