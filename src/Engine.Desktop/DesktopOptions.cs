@@ -60,6 +60,3 @@ public sealed record DesktopOptions
         return (w, h);
     }
 }
-
-/// <summary>A square RGBA picture (rows from the top), for the window's icon.</summary>
-public sealed record DesktopIcon(int Size, byte[] Rgba);

@@ -1,9 +1,5 @@
 namespace Engine.Core;
 
-/// <summary>Marks a component field that a clone must not copy from its template (runtime state).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NotClonedAttribute : Attribute { }
-
 /// <summary>Anything attached to a scene object. Engine parts (colliders, renderers, sources) derive from this;
 /// game logic derives from <see cref="Behaviour"/>.</summary>
 public abstract class Component

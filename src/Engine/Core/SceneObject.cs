@@ -1,8 +1,5 @@
 namespace Engine.Core;
 
-/// <summary>Thrown when a destroyed scene object or component is used.</summary>
-public sealed class DestroyedObjectException(string what) : InvalidOperationException($"'{what}' has been destroyed and cannot be used.");
-
 /// <summary>A node of the scene: a name, a tag, a layer, an active flag, a transform and components.
 /// Objects are either live (in the current world) or templates (kept out of the scene for later copying).</summary>
 public sealed class SceneObject

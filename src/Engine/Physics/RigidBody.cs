@@ -5,29 +5,6 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine.Physics;
 
-/// <summary>How a force given to <see cref="RigidBody.AddForce"/> or <see cref="RigidBody.AddExplosionForce"/> changes the velocity.</summary>
-public enum ForceKind
-{
-    /// <summary>A force acting over the next physics step: Δv = F × fixed step / mass, applied when that step starts.</summary>
-    Force,
-    /// <summary>An instant impulse: Δv = J / mass, applied at once.</summary>
-    Impulse,
-    /// <summary>An instant velocity change that ignores mass: Δv = value, applied at once.</summary>
-    VelocityChange,
-}
-
-public enum CollisionDetection
-{
-    /// <summary>Contacts are found once per step (cheap; a body moving more than its own thickness in a step can pass
-    /// through what it meets).</summary>
-    Discrete,
-    /// <summary>While the body would move more than half its own thickness (measured along its motion) in one step and
-    /// something it can hit lies on its way, the whole physics step is split into equal sub-steps (at most
-    /// <see cref="PhysicsWorld.MaxSubsteps"/>) so that it moves at most that far per sub-step. It then meets what is in its
-    /// way, a whole row or crowd of balls included, instead of jumping past it.</summary>
-    Continuous,
-}
-
 /// <summary>Makes its object move under physics. The body's pose is its transform's world position and rotation:
 /// after every physics step a dynamic (or moving kinematic) body writes its pose back to the transform, and a
 /// transform change made by game code, directly or through an ancestor, teleports the body before the next step

@@ -4,37 +4,6 @@ using Engine.Core;
 
 namespace Engine.Rendering;
 
-/// <summary>Opaque copies of one mesh with one material, drawn together.</summary>
-public sealed class MeshBatch
-{
-    internal readonly List<Matrix4x4> models = new();
-
-    public Mesh Mesh { get; internal set; } = null!;
-    public Material Material { get; internal set; } = null!;
-    /// <summary>Each copy's local-to-world matrix, in the order the renderers were found.</summary>
-    public ReadOnlySpan<Matrix4x4> Models => CollectionsMarshal.AsSpan(models);
-    /// <summary>Groups of at least <see cref="RenderList.InstanceThreshold"/> copies go out in one instanced call.</summary>
-    public bool Instanced => models.Count >= RenderList.InstanceThreshold;
-}
-
-/// <summary>Untextured spheres of one material, each as centre (xyz) and radius (w) in world space.</summary>
-public sealed class SphereBatch
-{
-    internal readonly List<Vector4> spheres = new();
-
-    public Material Material { get; internal set; } = null!;
-    public ReadOnlySpan<Vector4> Spheres => CollectionsMarshal.AsSpan(spheres);
-}
-
-/// <summary>One alpha-blended mesh; <see cref="DistanceSquared"/> is from the camera it was last sorted for.</summary>
-public struct TransparentItem
-{
-    public float DistanceSquared;
-    public Matrix4x4 Model;
-    public Mesh Mesh;
-    public Material Material;
-}
-
 /// <summary>What the 3D scene of a world draws this frame, as the engine decides it: the drawing cameras by
 /// ascending depth, opaque meshes batched by mesh and material, untextured spheres batched by material (for
 /// impostors), transparent meshes sorted back to front per camera, and the particle systems and trails. A backend

@@ -3,9 +3,6 @@ using Engine.Core;
 
 namespace Engine.Rendering;
 
-/// <summary>One cross-section of a trail's ribbon: its two outer points and the colour there.</summary>
-public readonly record struct TrailEdge(Vector3 Left, Vector3 Right, Color Color);
-
 /// <summary>Turns a trail into a ribbon facing a camera: cross-sections from the head (newest) back to the tail,
 /// each two neighbours spanning one quad. Keeps its lists, so one instance serves every trail of a frame.</summary>
 public sealed class TrailStrip

@@ -5,15 +5,6 @@ using Engine.Rendering;
 
 namespace Engine.UI;
 
-public enum CanvasRenderMode
-{
-    /// <summary>Drawn over the scene, fitted to the screen.</summary>
-    ScreenOverlay,
-    /// <summary>Placed in the scene by its transform (labels over objects); drawn before every overlay canvas and
-    /// never takes presses.</summary>
-    WorldSpace,
-}
-
 /// <summary>The root of an interface: everything below it is drawn in canvas units. An overlay canvas is sized from
 /// the screen (the 720 × 1280 design, matched by width or height, see <see cref="CanvasScaler"/>). Canvases draw by
 /// ascending <see cref="SortOrder"/>; a canvas below another canvas is simply part of it.</summary>
@@ -96,15 +87,4 @@ public sealed class Canvas : Component
     }
 
     internal override void EngineDetach() => SceneObject.World?.UI.Unregister(this);
-}
-
-/// <summary>Fades and locks a whole subtree: the alpha multiplies every graphic below; without
-/// <see cref="BlocksRaycasts"/> nothing below takes presses; without <see cref="Interactable"/> buttons below are
-/// not interactable (they still block presses).</summary>
-public sealed class CanvasGroup : Component
-{
-    private float alpha = 1f;
-    public float Alpha { get => alpha; set => alpha = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f); }
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool Interactable { get; set; } = true;
 }

@@ -31,10 +31,3 @@ public readonly struct Rect : IEquatable<Rect>
     public static bool operator !=(Rect a, Rect b) => !a.Equals(b);
     public override string ToString() => FormattableString.Invariant($"(x {X}, y {Y}, w {Width}, h {Height})");
 }
-
-/// <summary>A region of the window in whole pixels, origin top-left.</summary>
-public readonly record struct Viewport(int X, int Y, int Width, int Height)
-{
-    public bool Contains(Vector2 windowPixel) =>
-        windowPixel.X >= X && windowPixel.X < X + Width && windowPixel.Y >= Y && windowPixel.Y < Y + Height;
-}

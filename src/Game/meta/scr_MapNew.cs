@@ -9,7 +9,7 @@ namespace Game;
 /// <summary>The island upgrades: a chain of islands built up piece by piece, with gems or a rewarded video. One
 /// saved counter numbers the pieces over all islands in order (the children of island 0 first), and the same
 /// counter picks the scenery of the levels.</summary>
-public class scr_MapNew : Behaviour
+public partial class scr_MapNew : Behaviour
 {
     /// <summary>Pieces built over all islands, which is also the number of the next piece.</summary>
     public static int upGratedIndex = 0;
@@ -337,60 +337,6 @@ public class scr_MapNew : Behaviour
     {
         Log.Info("scr_MapNew Back");
         Scenes.Load(0);
-    }
-
-    // ---- ads ----
-
-    private void CheckAdReady()
-    {
-        Log.Info("scr_MapNew CheckAdReady");
-        initEventReady();
-        ADManager.Instance.IsAdReady(AdName);
-    }
-
-    private void OnVideoSuccess(object? arg)
-    {
-        Log.Info("scr_MapNew video watched");
-        bl_videoWatched = true;
-        UpGrate();
-    }
-
-    private void OnVideoFail(object? arg) => bl_videoWatched = false;
-
-    private void OnAdReadySuccess(object? arg)
-    {
-        Log.Info("scr_MapNew ad ready");
-        bl_adReady = true;
-        videoBtn?.SetActive(bl_onBuildIsland && VideoAllowed);
-        removeEventReady();
-    }
-
-    private void OnAdReadyFail(object? arg)
-    {
-        Log.Info("scr_MapNew no ad ready");
-        bl_adReady = false;
-        videoBtn?.SetActive(false);
-        removeEventReady();
-    }
-
-    public void initEventOpen()
-    {
-        EventCenter.Instance.AddAnswers(AdName, "video", OnVideoSuccess, OnVideoFail);
-    }
-
-    public void removeEventOpen()
-    {
-        EventCenter.Instance.RemoveAnswers(AdName, "video", OnVideoSuccess, OnVideoFail);
-    }
-
-    public void initEventReady()
-    {
-        EventCenter.Instance.AddAnswers(AdName, "ready", OnAdReadySuccess, OnAdReadyFail);
-    }
-
-    public void removeEventReady()
-    {
-        EventCenter.Instance.RemoveAnswers(AdName, "ready", OnAdReadySuccess, OnAdReadyFail);
     }
 
     // ---- labels ----

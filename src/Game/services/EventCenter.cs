@@ -1,19 +1,5 @@
 namespace Game;
 
-/// <summary>A listener of a named event. Delegates bound to the same receiver and method compare equal even when
-/// made separately, which is what lets a screen remove a callback with a fresh one.</summary>
-public delegate void EventCallback(object? argument);
-
-/// <summary>One event name and the callbacks registered under it, in registration order.</summary>
-public sealed class EventEntry : EventArgs
-{
-    public string name;
-    /// <summary>Replaced, never changed in place, so a dispatch under way keeps the sequence it took.</summary>
-    public List<EventCallback>? callback;
-
-    public EventEntry(string name, List<EventCallback> callback) { this.name = name; this.callback = callback; }
-}
-
 /// <summary>The process-wide hub of named events. Host answers arrive as event names; screens that asked listen
 /// under those names. It matches strings and knows nothing of ads.</summary>
 public sealed class EventCenter

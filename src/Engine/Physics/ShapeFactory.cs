@@ -6,53 +6,6 @@ using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
-/// <summary>Every shape the facade puts into the Jitter world knows its collider.</summary>
-internal interface IColliderShape
-{
-    Collider Collider { get; }
-}
-
-internal static class ColliderShapes
-{
-    /// <summary>The collider of a proxy the facade made, else null. Tests the three sealed proxy classes one by one:
-    /// far cheaper than an interface cast, and the broad phase asks for every pair it holds on every step.</summary>
-    public static Collider? Of(object proxy) => proxy switch
-    {
-        SphereProxy s => s.Collider,
-        BoxProxy b => b.Collider,
-        TransformedProxy t => t.Collider,
-        _ => null,
-    };
-
-    /// <summary>The radius of a sphere shape, offset or not; null for any other shape.</summary>
-    public static float? SphereRadius(RigidBodyShape? shape) => shape switch
-    {
-        SphereShape s => s.Radius,
-        TransformedShape { OriginalShape: SphereShape s } => s.Radius,
-        _ => null,
-    };
-
-    /// <summary>Whether a collider is a solid shape on a body other than a sphere: where two such faces meet, Jitter's
-    /// full contact manifold helps.</summary>
-    public static bool IsFlatOnBody(Collider c) => c.host != null && !c.filterTrigger && c.shape != null && SphereRadius(c.shape) == null;
-}
-
-internal sealed class SphereProxy(float radius, Collider collider) : SphereShape(radius), IColliderShape
-{
-    public Collider Collider { get; } = collider;
-}
-
-internal sealed class BoxProxy(JVector size, Collider collider) : BoxShape(size), IColliderShape
-{
-    public Collider Collider { get; } = collider;
-}
-
-internal sealed class TransformedProxy(RigidBodyShape inner, JVector translation, JMatrix linear, Collider collider)
-    : TransformedShape(inner, translation, linear), IColliderShape
-{
-    public Collider Collider { get; } = collider;
-}
-
 /// <summary>Turns collider geometry plus the collider-to-body matrix into Jitter shapes. Plain spheres and
 /// axis-aligned boxes stay plain Jitter shapes (the common case: balls, walls); offsets, rotations relative
 /// to the body and skew go through a transformed shape.</summary>

@@ -1,24 +1,7 @@
-using System.Diagnostics;
 using System.Text;
-using Engine.Core;
 using Engine.Platform;
 
 namespace Engine.Desktop;
-
-/// <summary>Times the part of a frame from the interface's dispatch to the last fixed step: the first-frame hooks
-/// and the fixed steps with their physics and trigger calls. Added after the world's own systems, so it sees each
-/// step's end after physics.</summary>
-internal sealed class FixedStepClock : IFrameSystem
-{
-    private long start, end;
-
-    /// <summary>Milliseconds of the last frame's fixed part; 0 when it ran no fixed step.</summary>
-    public float LastMs { get; private set; }
-
-    void IFrameSystem.AfterInput() { start = Stopwatch.GetTimestamp(); end = start; }
-    void IFrameSystem.FixedStep(float dt) => end = Stopwatch.GetTimestamp();
-    void IFrameSystem.AfterLateFrame(float dt, float unscaledDt) => LastMs = (float)Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
-}
 
 /// <summary>The window's per-frame log (<c>--frame-log FILE</c>): a header, then one tab-separated line per frame.
 /// Lines are formatted into a kept buffer, so logging adds no garbage of its own to the frames it measures.</summary>

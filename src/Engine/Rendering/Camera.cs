@@ -3,32 +3,6 @@ using Engine.Core;
 
 namespace Engine.Rendering;
 
-/// <summary>Holds the mesh an object shows.</summary>
-public sealed class MeshFilter : Component
-{
-    public Mesh? Mesh;
-}
-
-/// <summary>Base of everything drawn in the 3D scene; has an enabled flag.</summary>
-public abstract class Renderer : Component
-{
-    private bool enabled = true;
-    public bool Enabled
-    {
-        get => enabled;
-        set { if (enabled == value) return; enabled = value; if (HasObject) SceneObject.World?.OnComponentEnabledChanged(this, value); }
-    }
-    internal override bool EnabledFlag => enabled;
-    /// <summary>Drawn only when enabled, not destroyed and on an active live object.</summary>
-    public bool IsVisible => enabled && !IsDestroyed && HasObject && SceneObject.IsLive && SceneObject.ActiveInHierarchy;
-}
-
-/// <summary>Draws the object's mesh with a shared material. Reading <see cref="Material"/> gives the shared one.</summary>
-public sealed class MeshRenderer : Renderer
-{
-    public Material? Material;
-}
-
 /// <summary>The scene as seen from this object's transform. Cameras draw by ascending depth; an inactive one draws nothing.</summary>
 public sealed class Camera : Component
 {

@@ -128,29 +128,3 @@ public abstract class Collider : Component
     /// needed.</summary>
     internal abstract RigidBodyShape BuildShape(in Matrix4x4 toBody, RigidBodyShape? reuse = null);
 }
-
-/// <summary>A box: <see cref="Center"/> and full <see cref="Size"/> in the object's local space.</summary>
-public sealed class BoxCollider : Collider
-{
-    private Vector3 center;
-    private Vector3 size = Vector3.One;
-
-    public Vector3 Center { get => center; set { if (center == value) return; center = value; ShapeChanged(); } }
-    /// <summary>Full edge lengths (not half extents), before the transform's scale.</summary>
-    public Vector3 Size { get => size; set { if (size == value) return; size = value; ShapeChanged(); } }
-
-    internal override RigidBodyShape BuildShape(in Matrix4x4 toBody, RigidBodyShape? reuse = null) => ShapeFactory.Box(this, center, size, toBody, reuse);
-}
-
-/// <summary>A sphere: <see cref="Center"/> and <see cref="Radius"/> in the object's local space. Under a
-/// non-uniform scale it stays a sphere, with the radius scaled by the largest axis scale.</summary>
-public sealed class SphereCollider : Collider
-{
-    private Vector3 center;
-    private float radius = 0.5f;
-
-    public Vector3 Center { get => center; set { if (center == value) return; center = value; ShapeChanged(); } }
-    public float Radius { get => radius; set { if (radius == value) return; radius = value; ShapeChanged(); } }
-
-    internal override RigidBodyShape BuildShape(in Matrix4x4 toBody, RigidBodyShape? reuse = null) => ShapeFactory.Sphere(this, center, radius, toBody, reuse);
-}

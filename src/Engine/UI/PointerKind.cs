@@ -1,0 +1,3 @@
+namespace Engine.UI;
+
+internal enum PointerKind { Down, Up, Click }
