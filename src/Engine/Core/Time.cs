@@ -46,6 +46,7 @@ public static class Time
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
     public static float FixedDeltaTime => S.FixedDeltaTime;
     public static float Elapsed => (float)S.ElapsedTime;
+    public static float UnscaledElapsed => (float)S.UnscaledElapsedTime;
     public static int FrameCount => S.FrameCount;
     public static float TimeScale { get => S.TimeScale; set => S.TimeScale = value; }
 }
