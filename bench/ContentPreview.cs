@@ -72,9 +72,9 @@ internal static class ContentPreview
         LevelSetup.Prepare(level);
         scr_MapNew.upGratedIndex = scenery switch { 0 => 0, 1 => 7, 2 => 13, 3 => 19, 4 => 25, 5 => 32, _ => 38 };
         scr_Perm.Save(); // the holder reloads these when the scene starts
-        GameRandom.Reseed(5);
         var world = new World();
         world.MakeCurrent();
+        world.Random.Reseed(5);
         world.Scenes.Register(0, "game", () =>
         {
             GameScene.Build();

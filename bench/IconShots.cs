@@ -41,9 +41,9 @@ internal static class IconShots
         Application.Platform = RuntimePlatform.Android;
         AndroidManager.Init();
         GameContent.Generate();
-        GameRandom.Reseed(1);
         var world = new World();
         world.MakeCurrent();
+        world.Random.Reseed(1);
         GameContent.Register(world);
         int tapAt = frames - 30;
         var input = new TapInput(world, tap, tapAt);

@@ -66,9 +66,9 @@ internal static class RenderBench
 
     private static World NewDemoWorld(int balls)
     {
-        GameRandom.Reseed(1);
         var world = new World();
         world.MakeCurrent();
+        world.Random.Reseed(1);
         DemoScene.Register(world, balls);
         world.Scenes.LoadNow(0);
         return world;
@@ -80,9 +80,9 @@ internal static class RenderBench
         Log.ToConsole = false;
         Directory.CreateDirectory(Application.PersistentDataPath);
         Game.LevelSetup.Prepare(level: 7);
-        GameRandom.Reseed(1);
         var world = new World();
         world.MakeCurrent();
+        world.Random.Reseed(1);
         Game.GameContent.Register(world);
         world.Scenes.LoadNow(0);
         return (world, new Game.Autopilot(world, 1) { HoldAtEndScreen = true });

@@ -30,7 +30,6 @@ public static partial class Launcher
 
     private static int RunWindow(AppOptions o, RunExtras run)
     {
-        GameRandom.Reseed(o.Seed);
         var icon = Task.Run(() => new Engine.Desktop.DesktopIcon(Game.AppIcon.Size, Game.AppIcon.Draw(Game.AppIcon.Size)));
         // The content is generated while the window opens.
         var content = o.Demo ? Task.CompletedTask : Task.Run(GenerateContent);
@@ -38,6 +37,7 @@ public static partial class Launcher
         // time the scene is built, that build does not pay for.
         _ = content.ContinueWith(_ => PrepareCode(), TaskScheduler.Default);
         var world = new World();
+        world.Random.Reseed(o.Seed);
         world.MakeCurrent();
         var session = new Session(world, o, r =>
         {

@@ -1,2 +1,2 @@
-// The game keeps shared state in statics (and the random generator is process-wide), so tests run one at a time.
+// The game keeps its run state in statics by design (reset by GameState.ResetAll), so its tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

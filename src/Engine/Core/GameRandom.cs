@@ -1,37 +1,16 @@
 namespace Engine.Core;
 
-/// <summary>The one shared, seedable generator of the game. The engine itself never draws from it
-/// (effects keep their own), so a seed reproduces a level's layout.</summary>
+/// <summary>Static access to the current world's generator (<see cref="World.Random"/>), for game code.</summary>
 public static class GameRandom
 {
-    private static Random rng = new(1);
+    private static SeededRandom S => World.Current?.Random ?? throw new InvalidOperationException("no world is running");
 
-    public static int Seed { get; private set; } = 1;
-
-    public static void Reseed(int seed) { Seed = seed; rng = new Random(seed); }
-
-    /// <summary>Integer in [minInclusive, maxExclusive); returns min when the range is empty.</summary>
-    public static int Range(int minInclusive, int maxExclusive)
-    {
-        if (maxExclusive <= minInclusive) return minInclusive;
-        return rng.Next(minInclusive, maxExclusive);
-    }
-
-    /// <summary>Float in [min, max], both ends included.</summary>
-    public static float Range(float min, float max)
-    {
-        if (max < min) (min, max) = (max, min);
-        return min + (max - min) * Value;
-    }
-
-    /// <summary>Unit value in [0, 1], both ends included.</summary>
-    public static float Value
-    {
-        get
-        {
-            // 2^24 + 1 equally spaced values, so 1 is reachable exactly.
-            int i = rng.Next(0, (1 << 24) + 1);
-            return i / (float)(1 << 24);
-        }
-    }
+    public static int Seed => S.Seed;
+    public static void Reseed(int seed) => S.Reseed(seed);
+    /// <inheritdoc cref="SeededRandom.Range(int, int)"/>
+    public static int Range(int minInclusive, int maxExclusive) => S.Range(minInclusive, maxExclusive);
+    /// <inheritdoc cref="SeededRandom.Range(float, float)"/>
+    public static float Range(float min, float max) => S.Range(min, max);
+    /// <inheritdoc cref="SeededRandom.Value"/>
+    public static float Value => S.Value;
 }

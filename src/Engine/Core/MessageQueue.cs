@@ -20,7 +20,7 @@ public sealed class MessageQueue
         for (int i = 0; i < n && queue.TryDequeue(out var m); i++)
         {
             var target = world.FindByName(m.Target);
-            if (target == null) { Log.Warn($"Message '{m.Method}' for unknown object '{m.Target}' dropped"); continue; }
+            if (target == null) { world.Context.Log.Warn($"Message '{m.Method}' for unknown object '{m.Target}' dropped"); continue; }
             bool found = false;
             foreach (var c in target.Components)
             {
@@ -38,7 +38,7 @@ public sealed class MessageQueue
                     }
                 });
             }
-            if (!found) Log.Warn($"Message '{m.Method}' has no receiver on '{m.Target}'; dropped");
+            if (!found) world.Context.Log.Warn($"Message '{m.Method}' has no receiver on '{m.Target}'; dropped");
         }
     }
 

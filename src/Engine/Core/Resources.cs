@@ -1,27 +1,11 @@
 namespace Engine.Core;
 
-/// <summary>Templates the game loads by name at run time, as an editor's resource folder would hold them. Each is
-/// made on its first load and lives for the process, like every other template.</summary>
+/// <summary>Static access to the current context's templates by name (<see cref="EngineContext.Resources"/>).</summary>
 public static class Resources
 {
-    private static readonly Dictionary<string, Func<SceneObject>> makers = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, SceneObject> made = new(StringComparer.Ordinal);
+    /// <inheritdoc cref="ResourceTable.Register"/>
+    public static void Register(string name, Func<SceneObject> make) => EngineContext.Current.Resources.Register(name, make);
 
-    /// <summary>Makes <paramref name="name"/> loadable; registering a name again replaces its maker (not a template
-    /// already made).</summary>
-    public static void Register(string name, Func<SceneObject> make)
-    {
-        lock (makers) makers[name] = make;
-    }
-
-    /// <summary>The template of that name, or null when none is registered.</summary>
-    public static SceneObject? Load(string name)
-    {
-        lock (makers)
-        {
-            if (made.TryGetValue(name, out var t)) return t;
-            if (!makers.TryGetValue(name, out var make)) return null;
-            return made[name] = make();
-        }
-    }
+    /// <inheritdoc cref="ResourceTable.Load"/>
+    public static SceneObject? Load(string name) => EngineContext.Current.Resources.Load(name);
 }

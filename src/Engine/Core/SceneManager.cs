@@ -49,7 +49,7 @@ public sealed class SceneManager
             if (world.CollectBetweenScenes) GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             ActiveIndex = index;
             LoadCount++;
-            Log.Info($"Loading scene {index} ({scene.Name})");
+            world.Context.Log.Info($"Loading scene {index} ({scene.Name})");
             world.Wire(scene.Build);
             world.NotifySceneLoaded();
         }

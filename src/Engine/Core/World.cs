@@ -28,6 +28,12 @@ public sealed partial class World
     public Physics.PhysicsWorld Physics { get; }
     public UI.UiSystem UI { get; }
     public Audio.AudioSystem Audio { get; }
+    /// <summary>Where this world runs, its log and templates (shared with the code outside it).</summary>
+    public EngineContext Context { get; }
+    /// <summary>The generator the game draws its layouts from (<see cref="GameRandom"/>).</summary>
+    public SeededRandom Random { get; } = new();
+    /// <summary>Seeds handed to particle systems without one of their own.</summary>
+    internal int effectSeeds;
 
     /// <summary>When set, an exception thrown by a hook propagates instead of being logged (for tests).</summary>
     public bool RethrowHookExceptions { get; set; }
@@ -44,8 +50,10 @@ public sealed partial class World
     /// the fade anyway, and a collection during the build had the whole new scene to copy).</summary>
     public bool CollectBetweenScenes { get; set; }
 
-    public World()
+    /// <summary>A world in <paramref name="context"/>, or else in the context current where it is made.</summary>
+    public World(EngineContext? context = null)
     {
+        Context = context ?? EngineContext.Current;
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
         Physics = new Physics.PhysicsWorld(this);
@@ -210,7 +218,7 @@ public sealed partial class World
         catch (Exception e) when (!RethrowHookExceptions)
         {
             string objName = b.HasObject ? b.SceneObject.Name : "(no object)";
-            Log.Error($"{hookName} of {b.GetType().Name} on '{objName}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            Context.Log.Error($"{hookName} of {b.GetType().Name} on '{objName}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
         }
     }
 
@@ -220,7 +228,7 @@ public sealed partial class World
         try { action(); }
         catch (Exception e) when (!RethrowHookExceptions)
         {
-            Log.Error($"{what} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            Context.Log.Error($"{what} threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
         }
     }
 }

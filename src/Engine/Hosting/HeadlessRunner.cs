@@ -13,10 +13,12 @@ public sealed class HeadlessRunner
     /// <summary>Called after the frame's update and before its end (where a window would draw).</summary>
     public Action<World>? AfterUpdate { get; set; }
 
-    public HeadlessRunner(int seed = 1, IInputSource? input = null, int screenWidth = 720, int screenHeight = 1280)
+    /// <summary>A new world seeded with <paramref name="seed"/>, current on the calling thread; in
+    /// <paramref name="context"/>, or else the context current here.</summary>
+    public HeadlessRunner(int seed = 1, IInputSource? input = null, int screenWidth = 720, int screenHeight = 1280, EngineContext? context = null)
     {
-        GameRandom.Reseed(seed);
-        World = new World();
+        World = new World(context);
+        World.Random.Reseed(seed);
         World.Screen.Width = screenWidth;
         World.Screen.Height = screenHeight;
         World.MakeCurrent();

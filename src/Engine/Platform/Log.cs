@@ -1,95 +1,25 @@
-using System.Text;
-
 namespace Engine.Platform;
 
-/// <summary>Plain-line log to the console and, once a data folder is known, to a log file in it. The log file is
-/// a convenience: when it cannot be written (full disk, a device at its name) the game goes on without it.</summary>
+/// <summary>Static access to the current context's log (<see cref="Core.EngineContext.Log"/>), for game and engine
+/// code.</summary>
 public static class Log
 {
-    private static readonly object gate = new();
-    private static StreamWriter? file;
-    private static readonly HashSet<string> onceKeys = new();
+    private static LogSinks S => Core.EngineContext.Current.Log;
 
-    /// <summary>Lines also go here (tests capture them).</summary>
-    public static event Action<string>? LineWritten;
-    public static bool ToConsole { get; set; } = true;
-    public static string? FilePath { get; private set; }
-
-    /// <summary>Starts a fresh log file at path. Only a regular file is written: a link, FIFO or device at that
-    /// name is left alone and the log goes to the console only.</summary>
-    public static void OpenFile(string path)
-    {
-        lock (gate)
-        {
-            CloseLocked();
-            try
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                Attach(SafeFile.OpenWrite(path, truncate: true), path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Console.Error.WriteLine($"[warn] cannot open log file {path}: {e.Message.ReplaceLineEndings(" ")}");
-            }
-        }
-    }
-
-    /// <summary>Logs into an already open stream (the log file, or a stand-in in tests).</summary>
-    internal static void Attach(Stream stream, string name)
-    {
-        lock (gate)
-        {
-            CloseLocked();
-            file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-            FilePath = name;
-        }
-    }
-
-    public static void CloseFile()
-    {
-        lock (gate) CloseLocked();
-    }
-
-    private static void CloseLocked()
-    {
-        var f = file;
-        file = null;
-        FilePath = null;
-        // Closing flushes; after a failed write the same bytes fail again. The handle is released either way.
-        try { f?.Dispose(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
-    }
-
-    public static void Info(string message) => Write("info", message);
-    public static void Warn(string message) => Write("warn", message);
-    public static void Error(string message) => Write("error", message);
-
-    /// <summary>Logs a warning only the first time this key is seen in the process.</summary>
-    public static void WarnOnce(string key, string message)
-    {
-        lock (gate) { if (!onceKeys.Add(key)) return; }
-        Warn(message);
-    }
-
-    private static void Write(string level, string message)
-    {
-        string line = $"[{level}] {message}";
-        lock (gate)
-        {
-            // The console is for what a player must see (warnings and errors); diagnostics stay in the log file.
-            if (ToConsole && level != "info") Console.Error.WriteLine(line);
-            if (file != null)
-            {
-                try { file.WriteLine(line); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // A full disk must not stop the game; say so once and stop writing the file.
-                    string name = FilePath ?? "the log file";
-                    CloseLocked();
-                    Console.Error.WriteLine($"[warn] log file {name} can no longer be written ({e.Message.ReplaceLineEndings(" ")}); logging to the console only");
-                }
-            }
-        }
-        LineWritten?.Invoke(line);
-    }
+    /// <inheritdoc cref="LogSinks.LineWritten"/>
+    public static event Action<string>? LineWritten { add => S.LineWritten += value; remove => S.LineWritten -= value; }
+    /// <inheritdoc cref="LogSinks.ToConsole"/>
+    public static bool ToConsole { get => S.ToConsole; set => S.ToConsole = value; }
+    /// <inheritdoc cref="LogSinks.FilePath"/>
+    public static string? FilePath => S.FilePath;
+    /// <inheritdoc cref="LogSinks.OpenFile"/>
+    public static void OpenFile(string path) => S.OpenFile(path);
+    /// <inheritdoc cref="LogSinks.Attach"/>
+    internal static void Attach(Stream stream, string name) => S.Attach(stream, name);
+    public static void CloseFile() => S.CloseFile();
+    public static void Info(string message) => S.Info(message);
+    public static void Warn(string message) => S.Warn(message);
+    public static void Error(string message) => S.Error(message);
+    /// <inheritdoc cref="LogSinks.WarnOnce"/>
+    public static void WarnOnce(string key, string message) => S.WarnOnce(key, message);
 }

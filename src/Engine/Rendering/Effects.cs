@@ -108,7 +108,7 @@ public sealed class ParticleSystem : Component
     public float ShapeRadius = 0.2f;
     /// <summary>Additive blending (glows) instead of alpha blending.</summary>
     public bool Additive;
-    /// <summary>Seed of this system's own generator; 0 picks one from a process-wide counter.</summary>
+    /// <summary>Seed of this system's own generator; 0 picks one from its world's counter.</summary>
     public int Seed;
 
     // Runtime state: the cloner clears [NotCloned] fields to null, so the arrays are created on use.
@@ -119,7 +119,6 @@ public sealed class ParticleSystem : Component
     [NotCloned] private float emitCarry;
     [NotCloned] private int nextBurst;
     [NotCloned] private Random? rng;
-    private static int seedCounter;
 
     public bool IsPlaying => playing;
     /// <summary>Whether anything is left to draw or emit.</summary>
@@ -167,7 +166,9 @@ public sealed class ParticleSystem : Component
         rng = null;
     }
 
-    private Random Rng => rng ??= new Random(Seed != 0 ? Seed : Interlocked.Increment(ref seedCounter) * 7919);
+    private Random Rng => rng ??= new Random(Seed != 0 ? Seed : NextWorldSeed() * 7919);
+
+    private int NextWorldSeed() => HasObject && SceneObject.World is { } w ? ++w.effectSeeds : 1;
 
     private float Rand(float min, float max) => min + (float)Rng.NextDouble() * (max - min);
 

@@ -39,13 +39,12 @@ public interface IImageCodec
     byte[] EncodePng(DecodedImage image);
 }
 
-/// <summary>The process's picture codec, installed once at start-up.</summary>
+/// <summary>Static access to the current context's picture codec (<see cref="Core.EngineContext.ImageCodec"/>),
+/// installed once at start-up.</summary>
 public static class ImageCodec
 {
-    private static volatile IImageCodec? current;
-
     /// <summary>Null until a backend installs one.</summary>
-    public static IImageCodec? Current => current;
+    public static IImageCodec? Current => Core.EngineContext.Current.ImageCodec;
 
-    public static void Install(IImageCodec? codec) => current = codec;
+    public static void Install(IImageCodec? codec) => Core.EngineContext.Current.ImageCodec = codec;
 }

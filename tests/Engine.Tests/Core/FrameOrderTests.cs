@@ -161,23 +161,18 @@ public class FrameOrderTests
     {
         var j = new List<string>();
         var lines = new List<string>();
-        void Sink(string l) => lines.Add(l);
-        Engine.Platform.Log.LineWritten += Sink;
-        try
+        var w = TestWorld.Create(() =>
         {
-            var w = TestWorld.Create(() =>
-            {
-                var bad = new SceneObject("bad").AddComponent<Recorder>();
-                bad.Journal = new List<string>();
-                bad.OnFrameAction = _ => throw new InvalidOperationException("boom");
-                var good = new SceneObject("good").AddComponent<Recorder>();
-                good.Journal = j; good.Label = "g";
-            }, rethrow: false);
-            w.RunFrame(0.02f);
-            Assert.Contains("g.frame", j);
-            Assert.Contains(lines, l => l.Contains("'bad'") && l.Contains("boom"));
-        }
-        finally { Engine.Platform.Log.LineWritten -= Sink; }
+            var bad = new SceneObject("bad").AddComponent<Recorder>();
+            bad.Journal = new List<string>();
+            bad.OnFrameAction = _ => throw new InvalidOperationException("boom");
+            var good = new SceneObject("good").AddComponent<Recorder>();
+            good.Journal = j; good.Label = "g";
+        }, rethrow: false);
+        w.Context.Log.LineWritten += lines.Add;
+        w.RunFrame(0.02f);
+        Assert.Contains("g.frame", j);
+        Assert.Contains(lines, l => l.Contains("'bad'") && l.Contains("boom"));
     }
 
     private class FrameCounter : Behaviour

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 
 namespace Engine.Tests;
 
@@ -126,19 +127,36 @@ public class MathTests
     [Fact]
     public void Random_ranges_respect_their_ends_and_reproduce_by_seed()
     {
-        GameRandom.Reseed(42);
-        var ints = Enumerable.Range(0, 5000).Select(_ => GameRandom.Range(0, 2)).ToArray();
+        var r = new SeededRandom(42);
+        var ints = Enumerable.Range(0, 5000).Select(_ => r.Range(0, 2)).ToArray();
         Assert.Contains(0, ints); Assert.Contains(1, ints);
         Assert.All(ints, i => Assert.InRange(i, 0, 1)); // b is excluded
-        Assert.Equal(25, GameRandom.Range(25, 25));
-        var floats = Enumerable.Range(0, 5000).Select(_ => GameRandom.Range(2f, 3f)).ToArray();
+        Assert.Equal(25, r.Range(25, 25));
+        var floats = Enumerable.Range(0, 5000).Select(_ => r.Range(2f, 3f)).ToArray();
         Assert.All(floats, f => Assert.InRange(f, 2f, 3f));
 
-        GameRandom.Reseed(7);
-        var a = Enumerable.Range(0, 10).Select(_ => GameRandom.Range(25, 50)).ToArray();
-        GameRandom.Reseed(7);
-        var b = Enumerable.Range(0, 10).Select(_ => GameRandom.Range(25, 50)).ToArray();
+        r.Reseed(7);
+        var a = Enumerable.Range(0, 10).Select(_ => r.Range(25, 50)).ToArray();
+        r.Reseed(7);
+        var b = Enumerable.Range(0, 10).Select(_ => r.Range(25, 50)).ToArray();
         Assert.Equal(a, b);
+    }
+
+    [Fact]
+    public void Each_world_draws_from_its_own_generator()
+    {
+        var first = new HeadlessRunner(seed: 7, context: new EngineContext());
+        var second = new HeadlessRunner(seed: 7, context: new EngineContext()); // current now
+        try
+        {
+            Assert.Same(second.World, World.Current);
+            float drawn = GameRandom.Value;
+            first.World.MakeCurrent();
+            // Seeding and drawing in the second world left the first one's sequence where it was.
+            Assert.Equal(drawn, GameRandom.Value);
+            Assert.Equal(7, GameRandom.Seed);
+        }
+        finally { World.ClearCurrent(); }
     }
 
     [Fact]

@@ -51,18 +51,13 @@ public class MessageQueueTests
     {
         var (w, a, _) = Make();
         var lines = new List<string>();
-        void Sink(string l) { lock (lines) lines.Add(l); }
-        Log.LineWritten += Sink;
-        try
-        {
-            w.Messages.Post("Nobody", "Answer", "x");
-            w.Messages.Post("Host", "Missing", "x");
-            w.Messages.Post("Host", "Two", "x");
-            w.Messages.Post("Host", "Boom", "x");
-            w.Messages.Post("Host", "Answer", "after");
-            w.RunFrame(TestWorld.Frame);
-        }
-        finally { Log.LineWritten -= Sink; }
+        w.Context.Log.LineWritten += lines.Add;
+        w.Messages.Post("Nobody", "Answer", "x");
+        w.Messages.Post("Host", "Missing", "x");
+        w.Messages.Post("Host", "Two", "x");
+        w.Messages.Post("Host", "Boom", "x");
+        w.Messages.Post("Host", "Answer", "after");
+        w.RunFrame(TestWorld.Frame);
         Assert.Contains("after", a.Got);
         Assert.DoesNotContain(a.Got, g => g.Contains('x'));
         Assert.Contains(lines, l => l.Contains("unknown object 'Nobody'"));

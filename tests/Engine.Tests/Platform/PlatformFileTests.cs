@@ -9,26 +9,23 @@ public sealed class PlatformFileTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "platform-test-" + Guid.NewGuid().ToString("N"));
     private readonly string outside;
-    private readonly TextWriter oldError = Console.Error;
     private readonly StringWriter error = new();
-    private readonly bool oldToConsole = Log.ToConsole;
+    // A log and an application of this test's own: other tests log at the same time.
+    private readonly LogSinks Log;
+    // The executable names the game's data folder; the engine has no name of its own for it.
+    private readonly ApplicationState Application = new() { FolderName = "basin-rush" };
 
     public PlatformFileTests()
     {
-        // The executable names the game's data folder; the engine has no name of its own for it.
-        Application.FolderName = "basin-rush";
+        Log = new LogSinks { ToConsole = false, ErrorWriter = error };
         Directory.CreateDirectory(folder);
         outside = Path.Combine(folder, "outside.txt");
         File.WriteAllText(outside, "not the game's");
-        Console.SetError(error);
-        Log.ToConsole = false;
     }
 
     public void Dispose()
     {
         Log.CloseFile();
-        Log.ToConsole = oldToConsole;
-        Console.SetError(oldError);
         Directory.Delete(folder, recursive: true);
     }
 
@@ -107,22 +104,14 @@ public sealed class PlatformFileTests : IDisposable
     public void The_console_gets_warnings_and_errors_and_the_file_gets_everything()
     {
         string log = Path.Combine(folder, "game.log");
-        var stdout = new StringWriter();
-        var oldOut = Console.Out;
-        Console.SetOut(stdout);
         Log.ToConsole = true;
-        try
-        {
-            Log.OpenFile(log);
-            Log.Info("level built");
-            Log.Warn("no sound device");
-            Log.Error("shader missing");
-            Log.CloseFile();
-        }
-        finally { Console.SetOut(oldOut); Log.ToConsole = false; }
+        Log.OpenFile(log);
+        Log.Info("level built");
+        Log.Warn("no sound device");
+        Log.Error("shader missing");
+        Log.CloseFile();
         Assert.Equal("[info] level built\n[warn] no sound device\n[error] shader missing\n", File.ReadAllText(log));
         Assert.Equal(["[warn] no sound device", "[error] shader missing"], ErrorLines());
-        Assert.Equal("", stdout.ToString());
     }
 
     // ---- the data folder ----

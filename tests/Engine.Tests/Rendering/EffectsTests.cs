@@ -46,12 +46,10 @@ public class EffectsTests
     [Fact]
     public void Same_seed_gives_the_same_particles_and_the_game_random_is_untouched()
     {
-        GameRandom.Reseed(42);
-        float expected = GameRandom.Value;
-        GameRandom.Reseed(42);
+        float expected = new SeededRandom(1).Value; // what a new world's generator gives first
         var (w1, a) = WorldWithBurst(99);
         for (int i = 0; i < 10; i++) w1.RunFrame(TestWorld.Frame);
-        Assert.Equal(expected, GameRandom.Value);
+        Assert.Equal(expected, w1.Random.Value);
 
         var (w2, b) = WorldWithBurst(99);
         for (int i = 0; i < 10; i++) w2.RunFrame(TestWorld.Frame);

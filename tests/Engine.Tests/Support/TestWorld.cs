@@ -2,12 +2,13 @@ using Engine.Core;
 
 namespace Engine.Tests;
 
-/// <summary>A world with one scene built by the given code, loaded and current.</summary>
+/// <summary>A world with one scene built by the given code, loaded and current, in a context of its own (its log,
+/// templates and codec are the test's alone while other tests run beside it).</summary>
 internal static class TestWorld
 {
     public static World Create(Action build, bool rethrow = true)
     {
-        var w = new World { RethrowHookExceptions = rethrow };
+        var w = new World(new EngineContext()) { RethrowHookExceptions = rethrow };
         w.MakeCurrent();
         w.Scenes.Register(0, "test", build);
         w.Scenes.LoadNow(0);

@@ -9,7 +9,7 @@ namespace Engine.Tests;
 internal sealed class UiRig
 {
     public const float Dt = 1f / 60f;
-    public readonly World World = new();
+    public readonly World World = new(new EngineContext());
     public readonly ManualInput Input = new();
 
     public UiRig(Action build, int width = 720, int height = 1280)

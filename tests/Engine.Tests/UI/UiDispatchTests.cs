@@ -255,29 +255,24 @@ public class UiDispatchTests
         var clicks = new List<string>();
         var lines = new List<string>();
         var frames = 0;
-        Action<string> capture = l => lines.Add(l);
-        Log.LineWritten += capture;
-        try
+        var rig = new UiRig(() =>
         {
-            var rig = new UiRig(() =>
-            {
-                var c = UiFactory.CreateCanvas("C");
-                var b = UiBuild.Button(c.Transform, "Broken", 0, 0, 720, 1280, clicks);
-                b.RemoveAllListeners();
-                b.AddListener(() => throw new InvalidOperationException("boom"));
-                b.AddListener(() => clicks.Add("second"));
-                b.SceneObject.AddComponent<PointerHandler>().OnDown += _ => throw new InvalidOperationException("down boom");
-                var r = new SceneObject("Counter").AddComponent<Recorder>();
-                r.Journal = new List<string>();
-                r.OnFrameAction = _ => frames++;
-            });
-            rig.Tap(rig.Px(10, 10));
-            Assert.Equal(new[] { "second" }, clicks);
-            Assert.Equal(2, frames);
-            Assert.Contains(lines, l => l.StartsWith("[error]") && l.Contains("'Broken'") && l.Contains("boom"));
-            Assert.Contains(lines, l => l.StartsWith("[error]") && l.Contains("down boom"));
-        }
-        finally { Log.LineWritten -= capture; }
+            var c = UiFactory.CreateCanvas("C");
+            var b = UiBuild.Button(c.Transform, "Broken", 0, 0, 720, 1280, clicks);
+            b.RemoveAllListeners();
+            b.AddListener(() => throw new InvalidOperationException("boom"));
+            b.AddListener(() => clicks.Add("second"));
+            b.SceneObject.AddComponent<PointerHandler>().OnDown += _ => throw new InvalidOperationException("down boom");
+            var r = new SceneObject("Counter").AddComponent<Recorder>();
+            r.Journal = new List<string>();
+            r.OnFrameAction = _ => frames++;
+        });
+        rig.World.Context.Log.LineWritten += lines.Add;
+        rig.Tap(rig.Px(10, 10));
+        Assert.Equal(new[] { "second" }, clicks);
+        Assert.Equal(2, frames);
+        Assert.Contains(lines, l => l.StartsWith("[error]") && l.Contains("'Broken'") && l.Contains("boom"));
+        Assert.Contains(lines, l => l.StartsWith("[error]") && l.Contains("down boom"));
     }
 
     private sealed class Shop
