@@ -21,6 +21,8 @@ public static partial class Launcher
                 return CommandLine.UsageError;
             }
         }
+        // An output over the save or the log is a bad option: refused before anything runs or is written.
+        if (replay == null && OwnFiles.Refuse(o)) return CommandLine.UsageError;
         // Before anything else: without a display there is nothing to run, and the window library would crash.
         if (!o.Headless && !o.SaveInfo && Engine.Desktop.DisplayCheck.Problem() is { } noDisplay) return NoDisplay(noDisplay);
         if (replay != null) return RunReplay(o, replay);
@@ -65,7 +67,7 @@ public static partial class Launcher
             string err = Game.SaveEdit.SetLevel(Application.PersistentDataPath, startLevel);
             if (err.Length > 0) { Console.Error.WriteLine($"error: {err}"); return 1; }
         }
-        if (owner) Log.OpenFile(Path.Combine(Application.PersistentDataPath, "game.log"));
+        if (owner) Log.OpenFile(Path.Combine(Application.PersistentDataPath, OwnFiles.LogName));
         Log.Info($"{Application.Title} starting; data folder {Application.PersistentDataPath}; seed {o.Seed}");
         var settings = Game.Settings.Load(Application.PersistentDataPath, writable: owner);
         // Once a player has steered through a stage, the steering hint stays gone in later runs too.

@@ -10,7 +10,12 @@ internal sealed class FrameLogWriter : IDisposable
     private readonly StreamWriter writer;
     private readonly char[] line = new char[160];
 
+    private bool failed;
+
     private FrameLogWriter(StreamWriter writer) { this.writer = writer; }
+
+    /// <summary>Writes to a stream already open (tests give it one that fails).</summary>
+    internal FrameLogWriter(Stream stream) : this(new StreamWriter(stream, new UTF8Encoding(false), 1 << 16)) { }
 
     /// <summary>Opens (replacing) the log, or returns null with an error logged when it cannot be written.</summary>
     public static FrameLogWriter? Open(string path)
@@ -40,7 +45,16 @@ internal sealed class FrameLogWriter : IDisposable
         allocated.TryFormat(s[n..], out int w, default, System.Globalization.CultureInfo.InvariantCulture);
         n += w;
         Append(s, ref n, gcPauseMs);
-        writer.WriteLine(s[..n]);
+        if (failed) return;
+        try { writer.WriteLine(s[..n]); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Stop(e); }
+    }
+
+    /// <summary>A full disk ends the frame log with one warning, never the game.</summary>
+    private void Stop(Exception e)
+    {
+        failed = true;
+        Log.Warn($"the frame log cannot be written ({e.Message.ReplaceLineEndings(" ")}); it stops here, the game goes on");
     }
 
     private static void Append(Span<char> s, ref int n, int v)
@@ -56,5 +70,9 @@ internal sealed class FrameLogWriter : IDisposable
         n += w;
     }
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose()
+    {
+        try { writer.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { if (!failed) Stop(e); }
+    }
 }

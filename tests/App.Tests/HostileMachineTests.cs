@@ -60,6 +60,37 @@ public class HostileMachineTests
     }
 
     [Theory]
+    [InlineData("--record", "data2.dat")]
+    [InlineData("--record", "../data/./data2.dat")]
+    [InlineData("--record", "hard link to the save")]
+    [InlineData("--record", "game.log")]
+    [InlineData("--record", "settings.json")]
+    [InlineData("--frame-log", "data2.dat")]
+    [InlineData("--frame-log", "game.log.1")]
+    public void An_output_that_is_one_of_the_game_s_own_files_is_refused_and_the_save_kept(string option, string name)
+    {
+        using var game = new GameProcess();
+        byte[] save = MakeSave(game);
+        string log = File.ReadAllText(game.LogPath);
+        string path = Path.Combine(game.DataDir, name);
+        if (name == "hard link to the save") Assert.Equal(0, link(game.SavePath, path));
+
+        string[] args = option == "--record"
+            ? ["--headless", "--frames", "5", "--data-dir", game.DataDir, option, path]
+            : ["--frames", "5", "--data-dir", game.DataDir, option, path];
+        var r = game.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(2, r.Code);
+        Assert.StartsWith($"error: {option} {path} is the game's own ", Assert.Single(r.Err));
+        Assert.Equal(save, File.ReadAllBytes(game.SavePath));
+        Assert.Equal(log, File.ReadAllText(game.LogPath));
+        Assert.Empty(Directory.GetFiles(game.DataDir, "data2.dat.bad*"));
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int link(string from, string to);
+
+    [Theory]
     [InlineData("save is a folder", "the save file cannot be read")]
     [InlineData("save is a FIFO", "the save file cannot be read")]
     [InlineData("save is a link", "the save file cannot be read")]

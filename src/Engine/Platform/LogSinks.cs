@@ -4,12 +4,18 @@ namespace Engine.Platform;
 
 /// <summary>A context's log (<see cref="Core.EngineContext.Log"/>): plain lines to the console and, once a data folder
 /// is known, to a log file in it. The log file is a convenience: when it cannot be written (full disk, a device at
-/// its name) the game goes on without it.</summary>
+/// its name) the game goes on without it. It is kept under <see cref="MaxFileBytes"/> by moving it to NAME.1 when it
+/// gets there.</summary>
 public sealed class LogSinks
 {
     private readonly object gate = new();
     private StreamWriter? file;
     private readonly HashSet<string> onceKeys = new();
+    /// <summary>A log file past this size is moved to NAME.1 (replacing the one before) and started afresh, so
+    /// a long session keeps at most about twice this on disk.</summary>
+    public const long MaxFileBytes = 1 << 20;
+    private long written;
+    private string? rotatePath;
 
     /// <summary>Lines also go here (tests capture them).</summary>
     public event Action<string>? LineWritten;
@@ -30,6 +36,7 @@ public sealed class LogSinks
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 Attach(SafeFile.OpenWrite(path, truncate: true), path);
+                rotatePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -46,6 +53,7 @@ public sealed class LogSinks
             CloseLocked();
             file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             FilePath = name;
+            written = 0;
         }
     }
 
@@ -59,9 +67,27 @@ public sealed class LogSinks
         var f = file;
         file = null;
         FilePath = null;
+        rotatePath = null;
         // Closing flushes; after a failed write the same bytes fail again. The handle is released either way.
         try { f?.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+    }
+
+    private void RotateLocked(string path)
+    {
+        CloseLocked();
+        try
+        {
+            string old = path + ".1";
+            SafeFile.RequireReplaceable(old);
+            File.Move(path, old, overwrite: true);
+            Attach(SafeFile.OpenWrite(path, truncate: true), path);
+            rotatePath = path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Stderr.WriteLine($"[warn] log file {path} cannot be started afresh ({e.Message.ReplaceLineEndings(" ")}); logging to the console only");
+        }
     }
 
     public void Info(string message) => Write("info", message);
@@ -84,7 +110,12 @@ public sealed class LogSinks
             if (ToConsole && level != "info") Stderr.WriteLine(line);
             if (file != null)
             {
-                try { file.WriteLine(line); }
+                try
+                {
+                    file.WriteLine(line);
+                    written += Encoding.UTF8.GetByteCount(line) + 1;
+                    if (written >= MaxFileBytes && rotatePath != null) RotateLocked(rotatePath);
+                }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     // A full disk must not stop the game; say so once and stop writing the file.

@@ -179,6 +179,20 @@ public static class SafeFile
         return FileKind.Regular;
     }
 
+    /// <summary>Whether two names lead to the same file: the same absolute path, or (both existing, links followed)
+    /// the same file on the same device, as a hard link or a linked folder would make them.</summary>
+    public static unsafe bool SameFile(string a, string b)
+    {
+        if (string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal)) return true;
+        if (!native) return false;
+        byte* x = stackalloc byte[256];
+        byte* y = stackalloc byte[256];
+        const uint STATX_INO = 0x100;
+        if (statx(AT_FDCWD, a, 0, STATX_INO, x) != 0 || statx(AT_FDCWD, b, 0, STATX_INO, y) != 0) return false;
+        // stx_ino at 32; stx_dev_major and stx_dev_minor at 136 and 140.
+        return *(ulong*)(x + 32) == *(ulong*)(y + 32) && *(ulong*)(x + 136) == *(ulong*)(y + 136);
+    }
+
     /// <summary>The owner of a folder (no link followed), or -1 where that cannot be told.</summary>
     public static long OwnerOf(string path) =>
         native && Statx(AT_FDCWD, path, AT_SYMLINK_NOFOLLOW, out _, out uint uid) ? uid : -1;

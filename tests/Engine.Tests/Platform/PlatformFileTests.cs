@@ -89,6 +89,55 @@ public sealed class PlatformFileTests : IDisposable
     }
 
     [Fact]
+    public void A_frame_log_on_a_full_disk_stops_with_one_warning_and_closes_quietly()
+    {
+        var lines = new List<string>();
+        Engine.Platform.Log.LineWritten += lines.Add;
+        try
+        {
+            var log = new FrameLogWriter(new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1));
+            for (int i = 0; i < 5000; i++) log.Write(i, 16.6f, 3f, 9f, 1f, 1024, 0f);
+            log.Dispose();
+            // Nothing written at all: the last lines fail only at the close.
+            var quiet = new FrameLogWriter(new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1));
+            quiet.Write(0, 16.6f, 3f, 9f, 1f, 1024, 0f);
+            quiet.Dispose();
+        }
+        finally { Engine.Platform.Log.LineWritten -= lines.Add; }
+        Assert.Equal(2, lines.Count(l => l.Contains("the frame log cannot be written")));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_long_session_keeps_the_log_to_one_file_of_a_mebibyte_and_the_one_before(bool oldIsLink)
+    {
+        string log = Path.Combine(folder, "game.log");
+        if (oldIsLink) File.CreateSymbolicLink(log + ".1", outside);
+        Log.OpenFile(log);
+        string line = new('x', 100);
+        for (int i = 0; i < 3 * LogSinks.MaxFileBytes / 100; i++) Log.Info($"{i} {line}");
+        Log.Info("the last line");
+        Log.CloseFile();
+
+        Assert.Equal(["game.log", "game.log.1", "outside.txt"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName).Order());
+        if (oldIsLink)
+        {
+            // The link is not replaced: the log stops at the cap and goes to the console only, said once.
+            Assert.Equal("not the game's", File.ReadAllText(outside));
+            Assert.Equal(FileKind.Link, SafeFile.KindOf(log + ".1"));
+            Assert.InRange(new FileInfo(log).Length, LogSinks.MaxFileBytes, LogSinks.MaxFileBytes + 200);
+            Assert.Contains("cannot be started afresh", Assert.Single(ErrorLines()));
+        }
+        else
+        {
+            Assert.InRange(new FileInfo(log).Length, 1, LogSinks.MaxFileBytes);
+            Assert.InRange(new FileInfo(log + ".1").Length, LogSinks.MaxFileBytes, LogSinks.MaxFileBytes + 200);
+            Assert.EndsWith("[info] the last line\n", File.ReadAllText(log));
+        }
+    }
+
+    [Fact]
     public void A_plain_log_file_is_started_afresh()
     {
         string log = Path.Combine(folder, "game.log");
