@@ -38,6 +38,12 @@ public partial class scr_Game : Behaviour
     public static Text? txt_myCrystalS, txt_myCrystalOutS;
     public static SceneObject? obj_gemsS, obj_gridLevelS, obj_winS, obj_failS, obj_scoreS;
     public static SceneObject? obj_perfectTextS, obj_bonusTextS, obj_sizeTextS;
+    /// <summary>The continue offer's screen.</summary>
+    public static SceneObject? obj_reviveS;
+
+    /// <summary>A card over the run is open: the win, the fail or the continue offer.</summary>
+    public static bool EndCardShown =>
+        obj_winS is { ActiveInHierarchy: true } || obj_failS is { ActiveInHierarchy: true } || obj_reviveS is { ActiveInHierarchy: true };
 
     static scr_Game() => ResetStatics();
 
@@ -56,7 +62,7 @@ public partial class scr_Game : Behaviour
         txt_FendScoreOutS = txt_FendScoreS = txt_FendBestOutS = txt_FendBestS = null;
         txt_myCrystalS = txt_myCrystalOutS = null;
         obj_gemsS = obj_gridLevelS = obj_winS = obj_failS = obj_scoreS = null;
-        obj_perfectTextS = obj_bonusTextS = obj_sizeTextS = null;
+        obj_perfectTextS = obj_bonusTextS = obj_sizeTextS = obj_reviveS = null;
     }
 
     // ---- scene references ----
@@ -130,6 +136,7 @@ public partial class scr_Game : Behaviour
         obj_scoreS = txt_scoreOut?.SceneObject;
         obj_winS = obj_win;
         obj_failS = obj_fail;
+        obj_reviveS = obj_Revive;
         obj_gemsS = obj_gems;
         CacheTextObjects();
         ClickVib(true);

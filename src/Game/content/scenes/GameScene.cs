@@ -164,6 +164,15 @@ public static partial class GameScene
         game.obj_bonusText = Popup(canvas, "BonusText", new Vector2(0, PopupY), 64, Color.White, lane, "BONUS LINE!");
         game.obj_sizeText = Popup(canvas, "SizeText", new Vector2(0, PopupY), 64, Green, lane, "SIZE UP!");
 
+        // The balls in the scoop against what the next basin needs: low at the left, away from the counter's path
+        // down the middle of the picture, the popups' lane and the vehicle.
+        var scoop = Panel(canvas, "ScoopReadout", new Vector2(0f, 0f), new Vector2(150, 230), new Vector2(220, 100), new Color(0.1f, 0.08f, 0.2f, 0.6f)).SceneObject;
+        var readout = scoop.AddComponent<ScoopReadout>();
+        readout.group = scoop.AddComponent<CanvasGroup>();
+        readout.group.Alpha = 0f;
+        Label(scoop, "Caption", Top, new Vector2(0, -18), new Vector2(200, 30), "SCOOP / NEED", 20, new Color(0.85f, 0.84f, 0.92f));
+        (readout.text, readout.textOut) = LabelPair(scoop, "Count", Center, new Vector2(0, -10), new Vector2(210, 60), "0", 44);
+
         // ---- win ----
         var win = Fill(canvas, "Win");
         Image(win, Dim, raycast: true);
@@ -193,14 +202,16 @@ public static partial class GameScene
         // ---- fail ----
         var fail = Fill(canvas, "Fail");
         Image(fail, Dim, raycast: true);
-        var failCard = Panel(fail, "Card", Center, new Vector2(0, 20), new Vector2(600, 640), Card).SceneObject;
+        var failCard = Panel(fail, "Card", Center, new Vector2(0, 20), new Vector2(600, 700), Card).SceneObject;
         failCard.AddComponent<PopIn>();
         LabelPair(failCard, "FailHead", Top, new Vector2(0, -90), new Vector2(560, 110), "FAILED", 90, Red);
         var fCap = Node(failCard, "FEndLevelNode", Top, new Vector2(0, -185), new Vector2(560, 70));
         (game.FEndLevel, game.FEndLevelOut) = LabelPair(fCap, "FEndLevel", Center, Vector2.Zero, new Vector2(560, 70), "Level 1", 48);
-        var fScore = Node(failCard, "ScoreNode", Center, new Vector2(0, 30), new Vector2(560, 70));
+        // What the basin counted against what it needed: the reason for the fail, at once.
+        ShortfallLine(failCard, "FailShort", new Vector2(0, 95));
+        var fScore = Node(failCard, "ScoreNode", Center, new Vector2(0, 20), new Vector2(560, 70));
         (game.txt_FendScore, game.txt_FendScoreOut) = LabelPair(fScore, "txt_FendScore", Center, Vector2.Zero, new Vector2(560, 70), "Score 0", 54);
-        var fBest = Node(failCard, "BestNode", Center, new Vector2(0, -40), new Vector2(560, 60));
+        var fBest = Node(failCard, "BestNode", Center, new Vector2(0, -50), new Vector2(560, 60));
         (game.txt_FendBest, game.txt_FendBestOut) = LabelPair(fBest, "txt_FendBest", Center, Vector2.Zero, new Vector2(560, 60), "Highest Score 0", 38);
         var retry = Button(failCard, "Retry", Bottom, new Vector2(0, 95), new Vector2(360, 110), Orange, "TRY AGAIN", 50, game.GameRestart, sounds);
         retry.KeyDefault = true;
@@ -212,11 +223,12 @@ public static partial class GameScene
         // ---- continue offer ----
         var revive = Fill(canvas, "Revive");
         Image(revive, Dim, raycast: true);
-        var rCard = Panel(revive, "Card", Center, new Vector2(0, 40), new Vector2(560, 620), Card).SceneObject;
+        var rCard = Panel(revive, "Card", Center, new Vector2(0, 40), new Vector2(560, 700), Card).SceneObject;
         rCard.AddComponent<PopIn>();
         LabelPair(rCard, "ReviveHead", Top, new Vector2(0, -80), new Vector2(520, 100), "CONTINUE?", 66, Yellow);
-        Label(rCard, "ReviveHint", Top, new Vector2(0, -150), new Vector2(520, 44), "Watch a short video to pass this basin", 28, new Color(0.3f, 0.29f, 0.38f));
-        var ring = Node(rCard, "Ring", Center, new Vector2(0, 15), new Vector2(200, 200));
+        ShortfallLine(rCard, "ReviveShort", new Vector2(0, 190));
+        Label(rCard, "ReviveHint", Top, new Vector2(0, -222), new Vector2(520, 44), "Watch a short video to pass this basin", 28, new Color(0.3f, 0.29f, 0.38f));
+        var ring = Node(rCard, "Ring", Center, new Vector2(0, -10), new Vector2(200, 200));
         Image(ring, new Color(0.85f, 0.85f, 0.9f), Sprites.Circle);
         var fill = Image(Node(ring, "Fill", Center, Vector2.Zero, new Vector2(200, 200)), Orange, Sprites.Circle);
         fill.Type = ImageType.Filled;
@@ -234,6 +246,13 @@ public static partial class GameScene
         gems.Transform.SetParent(canvas.Transform, keepWorld: false);
 
         return game;
+    }
+
+    /// <summary>The failed basin's "24 / 25 — 1 short" on a card, written as the card opens.</summary>
+    private static void ShortfallLine(SceneObject card, string name, Vector2 pos)
+    {
+        var t = Label(card, name, Center, pos, new Vector2(540, 60), "", 44, ShortRed);
+        t.SceneObject.AddComponent<Shortfall>().text = t;
     }
 
     private static SceneObject? levelImage;

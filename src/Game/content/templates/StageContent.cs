@@ -110,11 +110,19 @@ public static class StageContent
         var label = UiFactory.CreateWorldCanvas("Counter", C, new Vector2(600, 200), 0.045f);
         label.Transform.LocalPosition = new Vector3(0, 3.4f, -4.9f);
         label.Transform.LocalEulerAngles = new Vector3(15, 0, 0);
-        label.AddComponent<CounterView>().group = label.AddComponent<CanvasGroup>();
+        var view = label.AddComponent<CounterView>();
+        view.group = label.AddComponent<CanvasGroup>();
+        view.cup = cup;
+
         var plate = UiFactory.CreateImage("Plate", label.Transform, new Color(0.1f, 0.08f, 0.2f, 0.6f), new Vector2(520, 180), Sprites.Rounded);
         plate.Type = ImageType.Sliced;
-        var countOut = UiFactory.CreateText("Count", label.Transform, "0/0", 120, new Vector2(600, 200), Color.White);
+        var countOut = UiFactory.CreateText("Count", label.Transform, "0/0", 120, new Vector2(460, 200), Color.White);
         countOut.Bold = true;
+        ((RectTransform)countOut.Transform).AnchoredPosition = new Vector2(-50, 0);
+        // The plate's right end is kept clear for a mark beside the count's colour.
+        var mark = UiFactory.CreateObject("Mark", label.Transform).Rect();
+        mark.SizeDelta = new Vector2(90, 90);
+        mark.AnchoredPosition = new Vector2(205, 0);
         var outline = countOut.SceneObject.AddComponent<Outline>();
         outline.Color = new Color(0.1f, 0.08f, 0.2f);
         outline.Distance = new Vector2(8, 8);
