@@ -6,7 +6,8 @@ namespace Engine.Desktop;
 
 /// <summary>Pictures through raylib's image functions (they need no window). The file's own header says what it
 /// is and how large it claims to be; both are checked before raylib unpacks a single pixel, so a few kilobytes
-/// claiming a giant picture never allocate it.</summary>
+/// claiming a giant picture never allocate it, and a PNG's image data is inflated here first (<see cref="PngCheck"/>)
+/// so that it cannot unpack to more than that size either.</summary>
 public sealed class RaylibImageCodec : IImageCodec
 {
     // raylib's loaders are not documented as thread-safe; pictures are few and small, so one at a time is fine.
@@ -24,6 +25,7 @@ public sealed class RaylibImageCodec : IImageCodec
         var (type, w, h) = Sniff(file);
         if (w <= 0 || h <= 0) throw new ImageFormatException($"{type} with an empty size ({w}x{h})");
         if (w > maxSide || h > maxSide) throw new ImageFormatException($"{type} of {w}x{h} is larger than {maxSide}x{maxSide}");
+        if (type == "PNG") PngCheck.Check(file);
         lock (gate)
         {
             var img = Raylib.LoadImageFromMemory(type == "PNG" ? ".png" : ".jpg", file.ToArray());

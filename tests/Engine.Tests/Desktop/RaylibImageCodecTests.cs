@@ -91,3 +91,24 @@ public class RaylibImageCodecTests
         Assert.Throws<ImageFormatException>(() => codec.Decode(file, 64));
     }
 }
+
+/// <summary>The inflated-size budget a PNG header allows.</summary>
+public class PngBudgetTests
+{
+    // Width, height, bit depth, colour type, interlace: the bytes of filtered rows.
+    [Theory]
+    [InlineData(8, 8, 8, 6, 0, 8 * (1 + 32))]
+    [InlineData(1024, 1024, 8, 6, 0, 1024 * (1 + 4096))]
+    [InlineData(3, 2, 1, 0, 0, 2 * (1 + 1))]        // bits packed, a row rounded up to a byte
+    [InlineData(5, 1, 16, 2, 0, 1 + 30)]
+    [InlineData(1, 1, 8, 6, 1, 5)]                  // interlaced: only the first pass has pixels
+    [InlineData(8, 8, 8, 6, 1, 5 + 5 + 9 + 18 + 34 + 68 + 132)]
+    public void The_budget_is_the_filtered_rows_of_every_pass(int w, int h, int depth, int colour, int interlace, long bytes)
+    {
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        (ihdr[8], ihdr[9], ihdr[12]) = ((byte)depth, (byte)colour, (byte)interlace);
+        Assert.Equal(bytes, PngCheck.Budget(ihdr));
+    }
+}

@@ -77,6 +77,42 @@ internal sealed class LocalHttpServer : IDisposable
         return new RaylibImageCodec().EncodePng(new DecodedImage(w, h, px));
     }
 
+    /// <summary>A well-formed PNG of w x h RGBA whose image data inflates to <paramref name="times"/> the size its
+    /// header allows (zero rows: each row filter "none", black and clear).</summary>
+    public static byte[] InflatingPng(int w, int h, int times)
+    {
+        var raw = new byte[(long)h * (1 + w * 4) * times];
+        var z = new MemoryStream();
+        using (var zs = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true)) zs.Write(raw);
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = 8; ihdr[9] = 6;
+        var png = new MemoryStream();
+        png.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(png, "IHDR", ihdr);
+        Chunk(png, "IDAT", z.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
+    private static void Chunk(MemoryStream png, string type, byte[] data)
+    {
+        Span<byte> n = stackalloc byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(n, data.Length);
+        png.Write(n);
+        byte[] typed = [.. Encoding.ASCII.GetBytes(type), .. data];
+        png.Write(typed);
+        uint crc = 0xFFFFFFFF;
+        foreach (byte b in typed)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc >> 1) ^ (0xEDB88320 & (0 - (crc & 1)));
+        }
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(n, ~crc);
+        png.Write(n);
+    }
+
     /// <summary>The colour test pictures use for host icon i.</summary>
     public static Color IconColor(int i) => Color.FromBytes((byte)(20 + 20 * i), (byte)(200 - 15 * i), (byte)(60 + 7 * i));
 

@@ -87,6 +87,7 @@ public sealed class SyncImageTests : IDisposable
         { "announced-too-large", "announced" },
         { "endless", "sent more than" },
         { "huge-picture", "larger than" },
+        { "inflates-too-far", "inflates to more than the 1048832 bytes" },
         { "cut-short", "broke off while downloading" },
     };
 
@@ -103,6 +104,7 @@ public sealed class SyncImageTests : IDisposable
                 case "html": await LocalHttpServer.Answer(s, 200, "image/png", "<html>not here</html>"u8.ToArray(), ct); break;
                 case "announced-too-large": await LocalHttpServer.Answer(s, 200, "image/png", [], ct, announced: 3L * 1024 * 1024); break;
                 case "huge-picture": await LocalHttpServer.Answer(s, 200, "image/png", LocalHttpServer.Png(Red, 4096, 2), ct); break;
+                case "inflates-too-far": await LocalHttpServer.Answer(s, 200, "image/png", LocalHttpServer.InflatingPng(1024, 256, 8), ct); break;
                 case "cut-short":
                     var png = LocalHttpServer.Png(Red, 64, 64);
                     await LocalHttpServer.Answer(s, 200, "image/png", png[..(png.Length / 2)], ct, announced: png.Length);
