@@ -19,7 +19,7 @@ public class SettingsAndPauseTests
         Assert.Equal(new SettingsData(), Settings.Load(s.Folder));
         Assert.False(File.Exists(PathIn(s)), "nothing to write before a change");
 
-        Settings.Change(x => x with { MusicVolume = 0.3f, Mute = true, Window = new WindowPlacement(600, 1000, 40, 50) });
+        Settings.Change(x => x with { MusicVolume = 0.3f, EffectsVolume = 0f, Mute = true, Window = new WindowPlacement(600, 1000, 40, 50) });
         Settings.SetHintSeen();
         Assert.Empty(Directory.GetFiles(s.Folder, "*.tmp"));
         var text = File.ReadAllText(PathIn(s));
@@ -28,8 +28,15 @@ public class SettingsAndPauseTests
 
         Settings.ResetStatics();
         var back = Settings.Load(s.Folder);
-        Assert.Equal(new SettingsData { MusicVolume = 0.3f, Mute = true, Window = new WindowPlacement(600, 1000, 40, 50), HintSeen = true }, back);
+        Assert.Equal(new SettingsData { MusicVolume = 0.3f, EffectsVolume = 0f, Mute = true, Window = new WindowPlacement(600, 1000, 40, 50), HintSeen = true }, back);
         Assert.DoesNotContain(s.LogLines, l => l.Contains("settings"));
+
+        // A second instance, which does not own the folder, reads them and keeps its changes to itself.
+        Settings.ResetStatics();
+        Assert.Equal(back, Settings.Load(s.Folder, writable: false));
+        Settings.Change(x => x with { Mute = false });
+        Assert.False(Settings.Current.Mute);
+        Assert.Equal(text, File.ReadAllText(PathIn(s)));
     }
 
     public static TheoryData<string> Damaged => new()

@@ -79,15 +79,48 @@ public class LevelBuildTests
 
     [Theory]
     [InlineData(7, 3)]
+    [InlineData(6, 3)]
     [InlineData(1, 0)]
     [InlineData(0, 0)]
     public void Basin_needs_half_rounded_down(int balls, int need)
     {
+        var held = Decide(balls, need);
+        Assert.Equal($"{need}/{need}", held.Label);
+        Assert.True(held.Passed, "exactly the need passes");
+        if (need > 0) Assert.False(Decide(balls, need - 1).Passed, "one short fails");
+    }
+
+    [Theory]
+    [InlineData(4, 4, true)]
+    [InlineData(4, 3, false)]
+    public void A_full_basin_is_perfect_and_gives_the_star_skin(int balls, int counted, bool perfect)
+    {
+        var d = Decide(balls, counted);
+        Assert.True(d.Passed);
+        if (perfect) Assert.Equal("PERFECT", d.Praise);
+        else Assert.Contains(d.Praise, new[] { "COOL", "GREAT", "GOOD JOB", "NICE", "GOOD" });
+        Assert.Equal(perfect, d.Star);
+        Assert.Equal(perfect, scr_Player.perfect);
+    }
+
+    /// <summary>Counts <paramref name="counted"/> balls into the first basin of a level, which holds
+    /// <paramref name="balls"/>, and lets it decide: whether the bridge goes down, the praise shown and whether the
+    /// vehicle wears the star material.</summary>
+    private static (bool Passed, string Label, string? Praise, bool Star) Decide(int balls, int counted)
+    {
         using var s = new GameTestScope();
         var cup = scr_Game.scr_cup[0];
         cup.Init(balls);
-        Assert.Equal(need, cup.i_ballNeed);
-        Assert.Equal($"0/{need}", cup.txt_ballCount!.Value);
+        cup.bl_check = true;
+        foreach (var b in s.World.FindAllWithTag(Tags.Ball).Take(counted))
+            s.World.Guard("enter", () => InvokeTrigger(cup, b, enter: true));
+        string label = cup.txt_ballCount!.Value;
+        Assert.False(scr_Game.bl_waitEnd);
+        s.Frames(70); // the basin decides a second after counting opens
+        var popup = scr_Game.obj_perfectTextS!;
+        string? praise = popup.ActiveSelf ? popup.GetComponent<Text>()!.Value : null;
+        bool star = scr_Player.mr!.Material == scr_Material.mat_starplayer && scr_Material.mat_starplayer != null;
+        return (cup.bl_rotate && !scr_Game.bl_waitEnd, label, praise, star);
     }
 
     [Fact]
@@ -98,9 +131,12 @@ public class LevelBuildTests
         cup.Init(6); // needs 3
         var white = cup.txt_ballCount!.Color;
         var balls = s.World.FindAllWithTag(Tags.Ball).Take(4).ToList();
-        cup.bl_check = true;
         void Enter(SceneObject b) => s.World.Guard("enter", () => InvokeTrigger(cup, b, enter: true));
         void Exit(SceneObject b) => s.World.Guard("exit", () => InvokeTrigger(cup, b, enter: false));
+        Enter(balls[3]); // falls in before the vehicle stops: not counted
+        Assert.Equal("0/3", cup.txt_ballCount.Value);
+        Assert.NotEqual(Layers.Counted, balls[3].Layer);
+        cup.bl_check = true;
 
         Enter(balls[0]); Enter(balls[1]);
         Assert.Equal(white, cup.txt_ballCount.Color);

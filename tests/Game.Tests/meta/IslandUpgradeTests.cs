@@ -150,6 +150,7 @@ public class IslandUpgradeTests
         s.Tap(up.videoBtn!);
 
         Assert.Equal(6, scr_MapNew.upGratedIndex);
+        Assert.Equal(6, s.PiecesShown()); // the piece the video built stands at once
         Assert.True(up.bl_videoWatched);
         Assert.Equal(6, s.Save.ReadBack().upGratedIndex);
         Assert.Equal(0, up.i_viewIsland);

@@ -163,15 +163,15 @@ public class ShopTests
     }
 
     [Fact]
-    public void Buying_skin_7_with_75_gems_owns_it_without_equipping_it_and_choosing_it_then_equips_closes_and_saves()
+    public void Buying_skin_7_with_exactly_its_70_gems_owns_it_without_equipping_it_and_choosing_it_then_equips_closes_and_saves()
     {
-        using var s = new ShopScope(gems: 75);
+        using var s = new ShopScope(gems: 70);
         s.OpenShop();
         s.PageTo(7);
         Assert.Equal("70", s.Label.Value);
 
         s.Tap(s.Page);
-        Assert.Equal(5, scr_Perm.i_gems);
+        Assert.Equal(0, scr_Perm.i_gems);
         Assert.Equal([0, 7], scr_Shop.skins);
         Assert.Equal("Choose", s.Label.Value);
         Assert.Equal(0f, s.Label.Transform.LocalPosition.X);
@@ -185,7 +185,7 @@ public class ShopTests
         Assert.False(s.Ui("InUse").ActiveSelf);
         Assert.Equal("8 / 11", s.Ui("PageCount").GetComponent<Text>()!.Value);
         var saved = s.Save.ReadBack();
-        Assert.Equal((5, 0), (saved.i_money, saved.i_selectedSkin));
+        Assert.Equal((0, 0), (saved.i_money, saved.i_selectedSkin));
         Assert.Equal([0, 7], saved.skins!);
 
         s.Tap(s.Page);
@@ -193,7 +193,7 @@ public class ShopTests
         Assert.Equal(7, scr_Shop.i_selectedSkin);
         Assert.Equal(7, scr_Shop.tempSelectIndex);
         Assert.Equal(7, s.Worn);
-        Assert.Equal(5, scr_Perm.i_gems);
+        Assert.Equal(0, scr_Perm.i_gems);
         Assert.Equal(7, s.Save.ReadBack().i_selectedSkin);
         // The star colour goes on the skin the vehicle now shows.
         Assert.Same(s.Shop.obj_playerSkins[7].GetComponent<MeshRenderer>(), scr_Player.mr);
@@ -210,18 +210,18 @@ public class ShopTests
     [Fact]
     public void Too_few_gems_show_the_notice_for_2_seconds_and_change_nothing()
     {
-        using var s = new ShopScope(gems: 75);
+        using var s = new ShopScope(gems: 499);
         s.OpenShop();
         s.PageTo(1);
         s.Tap(s.Page);
         var notice = s.Shop.imgNotEnough!.SceneObject;
         Assert.True(notice.ActiveSelf);
-        Assert.Equal(75, scr_Perm.i_gems);
+        Assert.Equal(499, scr_Perm.i_gems); // one short of its price
         Assert.Equal([0], scr_Shop.skins);
         Assert.Equal("500", s.Label.Value);
         Assert.True(s.IsOpen);
         Assert.Equal(0, s.Worn);
-        Assert.Equal((75, 0), (s.Save.ReadBack().i_money, s.Save.ReadBack().i_selectedSkin));
+        Assert.Equal((499, 0), (s.Save.ReadBack().i_money, s.Save.ReadBack().i_selectedSkin));
         s.Frames(110); // 1.83 s after the tap
         Assert.True(notice.ActiveSelf);
         s.Frames(10);

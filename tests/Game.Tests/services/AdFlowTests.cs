@@ -100,6 +100,19 @@ public class AdFlowTests
         Assert.True(s.Game.obj_fail.ActiveSelf);
     }
 
+    [Fact]
+    public void No_thanks_closes_the_continue_offer_and_fails_the_level_at_once_and_only_once()
+    {
+        using var s = Scope(false);
+        OpenContinueOffer(s);
+        s.Frames(60);
+        s.Tap(ButtonIn(s.Game.obj_Revive!, "GiveUp"));
+        Assert.False(s.Game.obj_Revive!.ActiveSelf);
+        Assert.True(s.Game.obj_fail!.ActiveSelf);
+        s.Frames(60 * 10); // past where the countdown would have ended it
+        Assert.Equal(1, s.Save.LogLines.Count(l => l.Contains("level failed")));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -247,6 +260,25 @@ public class AdFlowTests
         EventCenter.Instance.Dispatch("level_win_mfzs_video_success");
         Assert.Equal(gems + reward, scr_Perm.i_gems);
         Assert.Equal("+" + 2 * reward, s.Game.txt_endCrystal.Value);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_gem_bonus_video_grants_nothing_and_offers_the_bonus_again(bool sim)
+    {
+        using var s = Scope(sim, h => h.VideosSucceed = false);
+        if (!sim) ADManager.isAdOpen = false;
+        scr_Game.won = true;
+        scr_Game.End(true);
+        if (sim) SimHost.Current!.CloseInterstitial();
+        int gems = scr_Perm.i_gems;
+        s.Tap(s.Game.obj_getGems!);
+        if (sim) WaitForHost(s, SimHost.Current!);
+        Assert.Equal(gems, scr_Perm.i_gems);
+        Assert.True(s.Game.obj_getGems!.ActiveSelf);
+        Assert.False(s.Game.bl_gemsAdWatched);
+        Assert.False(s.Game.bl_gemsRewarded);
     }
 
     [Theory]
