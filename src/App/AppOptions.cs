@@ -70,7 +70,7 @@ public static class CommandLine
         Description = "Write one line per frame to this file: frame, update, draw and fixed-step milliseconds, bytes allocated.",
     };
     private static readonly Option<bool> demo = new("--demo") { Description = "Show the engine's demo scene instead of the game." };
-    private static readonly string[] screens = ["title", "win", "fail", "continue", "shop", "islands", "map", "settings", "pause"];
+    private static readonly string[] screens = ["title", .. Game.ScreenDirector.Screens];
     private static readonly Option<string?> show = new("--show")
     {
         Description = "Open on a given screen, for screenshots: title, win, fail, continue (the continue offer after a failed basin), shop, islands (the island upgrades), map (the island map), settings or pause.",

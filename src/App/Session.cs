@@ -3,7 +3,7 @@ using Engine.Platform;
 
 namespace App;
 
-/// <summary>What both runners share: the seeded world with its scenes, the end-screen shortcut, the autopilot
+/// <summary>What both runners share: the seeded world with its scenes, the screen to show, the autopilot
 /// and, with --levels, the watcher that reports each level and asks to quit after the last one.</summary>
 internal sealed class Session
 {
@@ -21,9 +21,10 @@ internal sealed class Session
             // The host's icons come from a small picture server of its own on this machine.
             if (o.Host.IconCount > 0) host.IconSource = new Game.SimIconServer(o.Host.IconCount);
         }
-        Launcher.RegisterScenes(world, o);
+        Scenes.RegisterAll(world, o.Demo);
+        if (o.Show != null || o.MuteBetween != null)
+            world.AddSystem(new Game.ScreenDirector(world, o.Show, o.MuteBetween, Engine.Desktop.WallClock.Stamp));
         if (o.Autoplay) Pilot = new Game.Autopilot(world, o.Seed) { TakeContinues = true };
-        if (o.MuteBetween is var (from, to)) world.AddSystem(new Launcher.MuteBetween(from, to));
         if (o.Levels is int wanted)
         {
             Wanted = wanted;
