@@ -9,7 +9,8 @@ namespace Engine.Tests;
 
 /// <summary>The real sound backend, heard through raylib's final mix: the device is ALSA's null output (no sound
 /// server, nothing reaches a speaker), which mixes as fast as it is asked to, and a processor on the mixed output
-/// records what a player would hear.</summary>
+/// records what a player would hear. Without libasound raylib falls back to a null output of its own, which mixes
+/// in real time: the same recordings, only slower.</summary>
 public unsafe class RaylibAudioRecordingTests
 {
     private const int Frames = 48000; // one second of the device's stereo output per recording
@@ -82,7 +83,7 @@ public unsafe class RaylibAudioRecordingTests
             // Read by the native libraries, so set in the native environment.
             SetEnv("ALSA_CONFIG_PATH", config, 1);
             SetEnv("PULSE_SERVER", "unix:/nonexistent", 1);
-            try { Audio = RaylibAudio.TryOpen() ?? throw new InvalidOperationException("ALSA's null output did not open (is libasound2 installed?)"); }
+            try { Audio = RaylibAudio.TryOpen() ?? throw new InvalidOperationException("no sound output opened, not even a null one"); }
             finally { UnsetEnv("ALSA_CONFIG_PATH"); UnsetEnv("PULSE_SERVER"); }
             Raylib.AttachAudioMixedProcessor(&Record);
         }
