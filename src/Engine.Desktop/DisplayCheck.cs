@@ -8,6 +8,10 @@ public static class DisplayCheck
 {
     private static string? displayFound;
 
+    /// <summary>How long the connection and its handshake may take: a socket that accepts and never answers would
+    /// otherwise hold the game in XOpenDisplay for ever.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(5);
+
     /// <summary>Null when a display is there, else why not (one line). A display found once is not asked again: the
     /// launcher and the window both ask, and each question is a round trip to the X server.</summary>
     public static string? Problem()
@@ -15,8 +19,9 @@ public static class DisplayCheck
         string? x = Environment.GetEnvironmentVariable("DISPLAY");
         if (x != null && x == displayFound) return null;
         // One connection answers both questions.
-        (bool Opened, bool Glx)? answer = null;
-        string? problem = Problem(Environment.GetEnvironmentVariable, n => (answer ??= Connect(n)).Opened, n => (answer ??= Connect(n)).Glx);
+        (bool Answered, bool Opened, bool Glx)? answer = null;
+        string? problem = Problem(Environment.GetEnvironmentVariable, n => (answer ??= Ask(n, Limit)).Opened, n => (answer ??= Ask(n, Limit)).Glx);
+        if (answer is { Answered: false }) problem = $"no display: the X display '{x}' did not answer within {Limit.TotalSeconds:0} s";
         if (problem == null) displayFound = x;
         return problem;
     }
@@ -37,6 +42,18 @@ public static class DisplayCheck
     }
 
     internal static bool TryOpenX(string name) => Connect(name).Opened;
+
+    /// <summary>The display's answer, asked on a thread of its own so that a display that never answers costs at
+    /// most <paramref name="limit"/>; that thread is left waiting (it holds nothing the process needs, and does not
+    /// keep it alive).</summary>
+    internal static (bool Answered, bool Opened, bool Glx) Ask(string name, TimeSpan limit)
+    {
+        (bool Opened, bool Glx) result = default;
+        var asker = new Thread(() => result = Connect(name)) { IsBackground = true, Name = "display check" };
+        asker.Start();
+        if (!asker.Join(limit)) return (false, false, false);
+        return (true, result.Opened, result.Glx);
+    }
 
     /// <summary>Whether the display can be reached and offers GLX (an X server started without it cannot give the
     /// window a context). Plain function pointers: delegate marshalling builds its stubs at run time, which cost start-up

@@ -27,6 +27,32 @@ public class HostileMachineTests
         Assert.False(Directory.Exists(game.DataDir));
     }
 
+    [Fact]
+    public void A_display_that_accepts_and_never_answers_is_given_up_on_in_one_line()
+    {
+        // A display number of this test's own: its socket accepts (the kernel's backlog) and never says a word.
+        int n = 600 + Environment.ProcessId % 300;
+        Directory.CreateDirectory("/tmp/.X11-unix");
+        string socketPath = $"/tmp/.X11-unix/X{n}";
+        File.Delete(socketPath);
+        using var silent = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        silent.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+        silent.Listen(8);
+        try
+        {
+            using var game = new GameProcess();
+            var r = game.Run(["--data-dir", game.DataDir, "--frames", "5"],
+                new Dictionary<string, string?> { ["DISPLAY"] = $":{n}", ["WAYLAND_DISPLAY"] = null }, seconds: 60);
+
+            Assert.Equal(1, r.Code);
+            var line = Assert.Single(r.Err);
+            Assert.Contains($"the X display ':{n}' did not answer within", line);
+            Assert.EndsWith("run with --headless to play without one", line);
+            Assert.False(Directory.Exists(game.DataDir));
+        }
+        finally { File.Delete(socketPath); }
+    }
+
     /// <summary>A data folder with a save at level 6 from a real run.</summary>
     private static byte[] MakeSave(GameProcess game)
     {
