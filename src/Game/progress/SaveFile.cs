@@ -26,7 +26,9 @@ public static class SaveFile
 
     /// <summary>Opens the temporary file; tests put a full disk in its place.</summary>
     internal static Func<string, Stream> OpenTemp = CreateTemp;
-    internal static void ResetStatics() { OpenTemp = CreateTemp; known = null; }
+    /// <summary>Flushes the folder's entries after the rename; tests watch it.</summary>
+    internal static Func<string, bool> SyncFolder = SafeFile.SyncFolder;
+    internal static void ResetStatics() { OpenTemp = CreateTemp; SyncFolder = SafeFile.SyncFolder; known = null; }
 
     /// <summary>The bytes a save file is known to hold (this process read or wrote them), and its size and time of
     /// last change just then. A write of the same bytes over a file that still looks so has nothing to change and
@@ -167,7 +169,7 @@ public static class SaveFile
             File.Move(temp, path, overwrite: true);
             made = false;
             // The rename itself must reach the disk too, or a crash can bring back the old save.
-            SafeFile.SyncFolder(folder);
+            SyncFolder(folder);
             Remember(path, bytes);
             return "";
         }

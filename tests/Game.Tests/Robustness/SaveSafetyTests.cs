@@ -208,6 +208,7 @@ public class SaveSafetyTests
         "1000000001 1000000002 1000000003 1000000004 1000000005")]
     [InlineData("f3 f99999999999999999999999999999", "100000000000000000000000000000", "99999999999999999999999999999 100000000000000000000000000000")]
     [InlineData("f2 f07", "3", "2 3")]  // not a name of ours: left alone
+    [InlineData("f2 f1x", "3", "2 3")]  // nor this one
     public void Refused_files_are_numbered_on_and_the_last_few_kept(string existing, string number, string after)
     {
         using var scope = new SaveTestScope();
@@ -234,6 +235,20 @@ public class SaveSafetyTests
         using var scope = new SaveTestScope();
         Assert.True(SafeFile.SyncFolder(scope.Folder));
         Assert.False(SafeFile.SyncFolder(Path.Combine(scope.Folder, "none")));
+
+        // A save syncs its folder once the new file stands at its name, and a save with nothing new writes nothing.
+        var synced = new List<(string Folder, byte[] AtName)>();
+        SaveFile.SyncFolder = f => { synced.Add((f, File.ReadAllBytes(scope.SavePath))); return SafeFile.SyncFolder(f); };
+        byte[] bytes = [7, 8, 9];
+        try
+        {
+            Assert.Equal("", SaveFile.Write(scope.Folder, bytes));
+            Assert.Equal("", SaveFile.Write(scope.Folder, bytes));
+        }
+        finally { SaveFile.SyncFolder = SafeFile.SyncFolder; }
+        var (folder, atName) = Assert.Single(synced);
+        Assert.Equal(scope.Folder, folder);
+        Assert.Equal(bytes, atName);
     }
 
     // ---- saves of another build ----

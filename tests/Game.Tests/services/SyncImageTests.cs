@@ -226,13 +226,29 @@ public sealed class SyncImageTests : IDisposable
         var urls = Enumerable.Range(0, 5).Select(i => server.Url($"/icon{i}.png")).ToList();
         foreach (var u in urls)
         {
+            image.Sprite = before;
             SyncImage.Instance.SetAsyncImage(u, image);
             RunUntilSettled();
+            Assert.Equal(Red, Centre(image));
             Thread.Sleep(20); // distinct file times
         }
         int kept = (int)Math.Min(maxFiles, roomInFiles);
         var expected = urls.TakeLast(kept).Select(SyncImage.CacheFileName).Order();
         Assert.Equal(expected, CacheFiles.Select(Path.GetFileName).Order());
+        Assert.All(CacheFiles, f => Assert.Equal(png, File.ReadAllBytes(f)));
+        lock (save.LogLines) Assert.DoesNotContain(save.LogLines, l => l.Contains("SyncImage")); // nor a note of a fault in trimming
+
+        // A fresh loader serves the kept pictures from the cache and fetches only the trimmed ones again.
+        Use(new SyncImage.Settings { MaxCacheFiles = maxFiles, MaxCacheBytes = maxBytes });
+        int requests = server.Requests;
+        foreach (var u in urls.TakeLast(kept).Concat(urls.Take(5 - kept)))
+        {
+            image.Sprite = before;
+            SyncImage.Instance.SetAsyncImage(u, image);
+            RunUntilSettled();
+            Assert.Equal(Red, Centre(image));
+        }
+        Assert.Equal(requests + 5 - kept, server.Requests);
     }
 
     [Fact]
