@@ -32,8 +32,19 @@ public sealed class SettingsPanel : Behaviour
         var s = Settings.Current;
         if (musicText != null) musicText.Value = Percent(s.MusicVolume);
         if (effectsText != null) effectsText.Value = Percent(s.EffectsVolume);
+        AtLimits(musicText, s.MusicVolume);
+        AtLimits(effectsText, s.EffectsVolume);
         if (muteText != null) muteText.Value = s.Mute ? "ON" : "OFF";
         if (fullscreenText != null) fullscreenText.Value = Engine.Platform.Application.Fullscreen ? "ON" : "OFF";
+    }
+
+    /// <summary>A volume at an end greys the step button that would go past it (the row's "Down" and "Up").</summary>
+    private static void AtLimits(Text? value, float v)
+    {
+        var row = value?.Transform.Parent;
+        if (row == null) return;
+        if (row.Find("Down")?.Owner.GetComponent<Button>() is { } down) down.Interactable = v > 0f;
+        if (row.Find("Up")?.Owner.GetComponent<Button>() is { } up) up.Interactable = v < 1f;
     }
 
     private static string Percent(float v) => $"{(int)MathF.Round(v * 100f)}%";

@@ -17,7 +17,12 @@ public partial class scr_MapNew : Behaviour
     internal static void ResetStatics() => upGratedIndex = 0;
 
     public static readonly Color White = Color.White;
-    public static readonly Color Grey = new(0.62f, 0.62f, 0.66f, 1f);
+    /// <summary>The cost when the balance does not cover it, on a buy button gone grey with it (light enough to read
+    /// there at 4.5 : 1).</summary>
+    public static readonly Color Grey = new(0.83f, 0.83f, 0.86f, 1f);
+    /// <summary>The buy button's face while the balance does not cover the price: it can still be pressed (to be
+    /// told so), but looks it cannot buy.</summary>
+    public static readonly Color GreyFace = new(0.33f, 0.33f, 0.42f, 1f);
 
     /// <summary>The islands; each island's children are its pieces.</summary>
     public SceneObject[] Ilands = [];
@@ -195,15 +200,26 @@ public partial class scr_MapNew : Behaviour
         SetGems();
     }
 
+    [NotCloned] private Color? buyFace;
+
+    /// <summary>The cost label grey or white, and the buy button's face grey or its own colour with it.</summary>
+    private void ShowAffordable(bool affordable)
+    {
+        if (txt_cost != null) txt_cost.Color = affordable ? White : Grey;
+        if (but_Buy?.TargetGraphic is not { } face) return;
+        buyFace ??= face.Color;
+        face.Color = affordable ? buyFace.Value : GreyFace;
+    }
+
     private void CheckPrice(int price)
     {
         if (scr_Perm.i_gems < price)
         {
-            if (txt_cost != null) txt_cost.Color = Grey;
+            ShowAffordable(false);
             return;
         }
         if (but_Buy != null) but_Buy.Interactable = true;
-        if (txt_cost != null) txt_cost.Color = White;
+        ShowAffordable(true);
         ShowNotEnough(false);
     }
 
@@ -313,7 +329,7 @@ public partial class scr_MapNew : Behaviour
         Log.Info($"scr_MapNew buy piece {upGratedIndex} for {price}, balance {scr_Perm.i_gems}");
         if (scr_Perm.i_gems < price)
         {
-            if (txt_cost != null) txt_cost.Color = Grey;
+            ShowAffordable(false);
             ShowNotEnough(true);
             HideLater(ImgNotEnough, 2);
             return;

@@ -43,7 +43,8 @@ public sealed class PopupRise : Behaviour
         rt.AnchoredPosition = home + new Vector2(0, rise * (1f - (1f - k) * (1f - k)));
         float pop = k < 0.15f ? 0.7f + 0.3f * (k / 0.15f) * 1.15f : 1.05f - 0.05f * Math.Min(1f, (k - 0.15f) / 0.2f);
         Transform.LocalScale = new Vector3(pop);
-        if (group != null) group.Alpha = k < 0.6f ? 1f : 1f - (k - 0.6f) / 0.4f;
+        // Fades only at the very end: half see-through, a coloured word took the grass's colour ("NICE" went olive).
+        if (group != null) group.Alpha = k < 0.85f ? 1f : 1f - (k - 0.85f) / 0.15f;
         if (k >= 1f) SceneObject.SetActive(false);
     }
 }

@@ -91,7 +91,8 @@ public static class UiKit
         var b = o.AddComponent<Button>();
         b.TargetGraphic = img;
         b.PressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
-        b.DisabledColor = new Color(0.55f, 0.55f, 0.55f, 0.9f);
+        // Disabled: dimmed and half see-through, clearly not the face it has when it can be pressed.
+        b.DisabledColor = new Color(0.5f, 0.5f, 0.55f, 0.55f);
         b.AddListener(onClick);
         if (sounds != null) b.AddListener(sounds.Button);
         o.AddComponent<PressScale>().button = b;

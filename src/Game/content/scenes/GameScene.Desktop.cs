@@ -11,8 +11,6 @@ namespace Game;
 /// the title that opens it.</summary>
 public static partial class GameScene
 {
-    private static readonly Color Grey = new(0.6f, 0.6f, 0.66f);
-
     private static void BuildDesktop(scr_Game game, scr_Sounds sounds)
     {
         var panel = BuildSettings(sounds);
@@ -34,7 +32,7 @@ public static partial class GameScene
         Image(screen, Dim, raycast: true);
         var card = Panel(screen, "Card", Center, new Vector2(0, 20), new Vector2(560, 640), Card).SceneObject;
         card.AddComponent<PopIn>();
-        LabelPair(card, "PauseHead", Top, new Vector2(0, -90), new Vector2(520, 110), "PAUSED", 90, Yellow);
+        LabelPair(card, "PauseHead", Top, new Vector2(0, -90), new Vector2(520, 110), "PAUSED", 90, Blue);
         Button(card, "Resume", Top, new Vector2(0, -240), new Vector2(380, 110), Green, "RESUME", 50, Pause.Resume, sounds).KeyDefault = true;
         Button(card, "Settings", Top, new Vector2(0, -370), new Vector2(380, 96), Blue, "SETTINGS", 44, panel.Open, sounds);
         Button(card, "Title", Top, new Vector2(0, -490), new Vector2(380, 96), Orange, "TITLE", 44, Pause.BackToTitle, sounds);
@@ -51,7 +49,7 @@ public static partial class GameScene
         var panel = screen.AddComponent<SettingsPanel>();
         var card = Panel(screen, "Card", Center, Vector2.Zero, new Vector2(640, 1060), Card).SceneObject;
         card.AddComponent<PopIn>();
-        LabelPair(card, "SettingsHead", Top, new Vector2(0, -80), new Vector2(600, 100), "SETTINGS", 76, Yellow);
+        LabelPair(card, "SettingsHead", Top, new Vector2(0, -80), new Vector2(600, 100), "SETTINGS", 76, Blue);
 
         panel.musicText = VolumeRow(card, "Music", "MUSIC", -190, panel.Music, sounds);
         panel.effectsText = VolumeRow(card, "Effects", "EFFECTS", -300, panel.Effects, sounds);
@@ -72,8 +70,9 @@ public static partial class GameScene
     {
         var row = Node(card, name + "Row", Top, new Vector2(0, y), new Vector2(580, 96));
         Label(row, "Caption", new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(250, 80), caption, 38, TextDark, TextAlignment.MiddleLeft);
-        Button(row, "Down", new Vector2(1f, 0.5f), new Vector2(-240, 0), new Vector2(84, 84), Grey, "-", 52, () => step(-1), sounds);
-        var value = Label(row, "Value", new Vector2(1f, 0.5f), new Vector2(-140, 0), new Vector2(120, 80), "100%", 40, TextDark);
+        // Clear of both buttons even at "100%".
+        Button(row, "Down", new Vector2(1f, 0.5f), new Vector2(-262, 0), new Vector2(84, 84), Grey, "-", 52, () => step(-1), sounds);
+        var value = Label(row, "Value", new Vector2(1f, 0.5f), new Vector2(-152, 0), new Vector2(120, 80), "100%", 36, TextDark);
         Button(row, "Up", new Vector2(1f, 0.5f), new Vector2(-42, 0), new Vector2(84, 84), Blue, "+", 52, () => step(1), sounds);
         return value;
     }
@@ -83,7 +82,7 @@ public static partial class GameScene
         var row = Node(card, name + "Row", Top, new Vector2(0, y), new Vector2(580, 96));
         Label(row, "Caption", new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(340, 80), caption, 34, TextDark, TextAlignment.MiddleLeft);
         var b = Button(row, "Toggle", new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(196, 84), Purple, "", 0, toggle, sounds);
-        return Label(b.SceneObject, "Text", Center, new Vector2(0, 2), new Vector2(196, 84), "OFF", 40, Color.White, outline: 3f);
+        return Label(b.SceneObject, "Text", Center, new Vector2(0, 2), new Vector2(196, 84), "OFF", 40, Color.White, outline: 2.5f);
     }
 
     private static Sprite? gear;

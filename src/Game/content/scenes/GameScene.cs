@@ -162,7 +162,7 @@ public static partial class GameScene
         var lane = canvas.AddComponent<PopupLane>();
         game.obj_perfectText = Popup(canvas, "PerfectText", new Vector2(0, PopupY), 96, Yellow, lane);
         game.obj_bonusText = Popup(canvas, "BonusText", new Vector2(0, PopupY), 64, Color.White, lane, "BONUS LINE!");
-        game.obj_sizeText = Popup(canvas, "SizeText", new Vector2(0, PopupY), 64, Green, lane, "SIZE UP!");
+        game.obj_sizeText = Popup(canvas, "SizeText", new Vector2(0, PopupY), 64, PopGreen, lane, "SIZE UP!");
 
         // The balls in the scoop against what the next basin needs: low at the left, away from the counter's path
         // down the middle of the picture, the popups' lane and the vehicle.
@@ -170,7 +170,7 @@ public static partial class GameScene
         var readout = scoop.AddComponent<ScoopReadout>();
         readout.group = scoop.AddComponent<CanvasGroup>();
         readout.group.Alpha = 0f;
-        Label(scoop, "Caption", Top, new Vector2(0, -18), new Vector2(200, 30), "SCOOP / NEED", 20, new Color(0.85f, 0.84f, 0.92f));
+        Label(scoop, "Caption", Top, new Vector2(0, -18), new Vector2(200, 30), "SCOOP / NEED", 20, new Color(0.85f, 0.84f, 0.92f), outline: 2f);
         (readout.text, readout.textOut) = LabelPair(scoop, "Count", Center, new Vector2(0, -10), new Vector2(210, 60), "0", 44);
 
         // ---- win ----
@@ -178,16 +178,16 @@ public static partial class GameScene
         Image(win, Dim, raycast: true);
         var winCard = Panel(win, "Card", Center, new Vector2(0, 20), new Vector2(600, 760), Card).SceneObject;
         winCard.AddComponent<PopIn>();
-        LabelPair(winCard, "WinHead", Top, new Vector2(0, -90), new Vector2(560, 110), "COMPLETE!", 86, Yellow);
+        LabelPair(winCard, "WinHead", Top, new Vector2(0, -90), new Vector2(560, 110), "COMPLETE!", 86, Green);
         var wCap = Node(winCard, "EndLevelNode", Top, new Vector2(0, -185), new Vector2(560, 70));
-        (game.EndLevel, game.EndLevelOut) = LabelPair(wCap, "EndLevel", Center, Vector2.Zero, new Vector2(560, 70), "Level 1", 48);
+        (game.EndLevel, game.EndLevelOut) = LabelPair(wCap, "EndLevel", Center, Vector2.Zero, new Vector2(560, 70), "Level 1", 48, TextDark);
         var wScore = Node(winCard, "ScoreNode", Center, new Vector2(0, 70), new Vector2(560, 70));
-        (game.txt_endScore, game.txt_endScoreOut) = LabelPair(wScore, "txt_endScore", Center, Vector2.Zero, new Vector2(560, 70), "Score 0", 54);
+        (game.txt_endScore, game.txt_endScoreOut) = LabelPair(wScore, "txt_endScore", Center, Vector2.Zero, new Vector2(560, 70), "Score 0", 54, TextDark);
         var wBest = Node(winCard, "BestNode", Center, new Vector2(0, 0), new Vector2(560, 60));
-        (game.txt_endBest, game.txt_endBestOut) = LabelPair(wBest, "txt_endBest", Center, Vector2.Zero, new Vector2(560, 60), "Highest Score 0", 38);
+        (game.txt_endBest, game.txt_endBestOut) = LabelPair(wBest, "txt_endBest", Center, Vector2.Zero, new Vector2(560, 60), "Highest Score 0", 38, TextDark);
         var wGems = Node(winCard, "RewardNode", Center, new Vector2(0, -80), new Vector2(300, 90));
         Image(Node(wGems, "GemIcon", Center, new Vector2(-80, 0), new Vector2(76, 76)), Color.White, Sprites.Gem);
-        (game.txt_endCrystal, game.txt_endCrystalOut) = LabelPair(wGems, "txt_endCrystal", Center, new Vector2(40, 0), new Vector2(200, 90), "+0", 70, Yellow);
+        (game.txt_endCrystal, game.txt_endCrystalOut) = LabelPair(wGems, "txt_endCrystal", Center, new Vector2(40, 0), new Vector2(200, 90), "+0", 70, Orange);
         // The gem bonus: a video grants the level's reward once more.
         var getGems = Button(winCard, "GetGems", Bottom, new Vector2(0, 200), new Vector2(340, 80), Purple, "x2 GEMS", 40, game.OpenAdContinue1, sounds).SceneObject;
         getGems.SetActive(false);
@@ -206,13 +206,13 @@ public static partial class GameScene
         failCard.AddComponent<PopIn>();
         LabelPair(failCard, "FailHead", Top, new Vector2(0, -90), new Vector2(560, 110), "FAILED", 90, Red);
         var fCap = Node(failCard, "FEndLevelNode", Top, new Vector2(0, -185), new Vector2(560, 70));
-        (game.FEndLevel, game.FEndLevelOut) = LabelPair(fCap, "FEndLevel", Center, Vector2.Zero, new Vector2(560, 70), "Level 1", 48);
+        (game.FEndLevel, game.FEndLevelOut) = LabelPair(fCap, "FEndLevel", Center, Vector2.Zero, new Vector2(560, 70), "Level 1", 48, TextDark);
         // What the basin counted against what it needed: the reason for the fail, at once.
         ShortfallLine(failCard, "FailShort", new Vector2(0, 95));
         var fScore = Node(failCard, "ScoreNode", Center, new Vector2(0, 20), new Vector2(560, 70));
-        (game.txt_FendScore, game.txt_FendScoreOut) = LabelPair(fScore, "txt_FendScore", Center, Vector2.Zero, new Vector2(560, 70), "Score 0", 54);
+        (game.txt_FendScore, game.txt_FendScoreOut) = LabelPair(fScore, "txt_FendScore", Center, Vector2.Zero, new Vector2(560, 70), "Score 0", 54, TextDark);
         var fBest = Node(failCard, "BestNode", Center, new Vector2(0, -50), new Vector2(560, 60));
-        (game.txt_FendBest, game.txt_FendBestOut) = LabelPair(fBest, "txt_FendBest", Center, Vector2.Zero, new Vector2(560, 60), "Highest Score 0", 38);
+        (game.txt_FendBest, game.txt_FendBestOut) = LabelPair(fBest, "txt_FendBest", Center, Vector2.Zero, new Vector2(560, 60), "Highest Score 0", 38, TextDark);
         var retry = Button(failCard, "Retry", Bottom, new Vector2(0, 95), new Vector2(360, 110), Orange, "TRY AGAIN", 50, game.GameRestart, sounds);
         retry.KeyDefault = true;
         game.obj_losePanel = [fCap, fScore, fBest, retry.SceneObject];
@@ -225,7 +225,7 @@ public static partial class GameScene
         Image(revive, Dim, raycast: true);
         var rCard = Panel(revive, "Card", Center, new Vector2(0, 40), new Vector2(560, 700), Card).SceneObject;
         rCard.AddComponent<PopIn>();
-        LabelPair(rCard, "ReviveHead", Top, new Vector2(0, -80), new Vector2(520, 100), "CONTINUE?", 66, Yellow);
+        LabelPair(rCard, "ReviveHead", Top, new Vector2(0, -80), new Vector2(520, 100), "CONTINUE?", 66, Orange);
         ShortfallLine(rCard, "ReviveShort", new Vector2(0, 190));
         Label(rCard, "ReviveHint", Top, new Vector2(0, -222), new Vector2(520, 44), "Watch a short video to pass this basin", 28, new Color(0.3f, 0.29f, 0.38f));
         var ring = Node(rCard, "Ring", Center, new Vector2(0, -10), new Vector2(200, 200));
@@ -238,7 +238,7 @@ public static partial class GameScene
         Image(Node(ring, "Hole", Center, Vector2.Zero, new Vector2(170, 170)), Card, Sprites.Circle);
         game.countdownNum = Label(ring, "Countdown", Center, Vector2.Zero, new Vector2(170, 170), "10", 90, TextDark);
         Button(rCard, "Watch", Bottom, new Vector2(0, 170), new Vector2(380, 100), Green, "CONTINUE", 46, game.Weiter, sounds).KeyDefault = true;
-        Button(rCard, "GiveUp", Bottom, new Vector2(0, 60), new Vector2(300, 76), new Color(0.6f, 0.6f, 0.66f), "No thanks", 36, game.GiveUpOnClick, sounds);
+        Button(rCard, "GiveUp", Bottom, new Vector2(0, 60), new Vector2(300, 76), Grey, "No thanks", 36, game.GiveUpOnClick, sounds);
         revive.SetActive(false);
         game.obj_Revive = revive;
 

@@ -54,7 +54,7 @@ public static class IslandScreens
         up.but_Buy = buy;
         up.txt_cost = Label(buy.SceneObject, "Caption", Center, new Vector2(-90, 2), new Vector2(220, 100), "BUILD", 50, Color.White, outline: 3f);
         Image(Node(buy.SceneObject, "GemIcon", Center, new Vector2(52, 0), new Vector2(56, 56)), Color.White, Sprites.Gem);
-        (up.PriceText, up.PriceTextOut) = LabelPair(buy.SceneObject, "PriceText", Center, new Vector2(140, 2), new Vector2(130, 90), "50", 48, null, TextAlignment.MiddleLeft);
+        (up.PriceText, up.PriceTextOut) = LabelPair(buy.SceneObject, "PriceText", Center, new Vector2(154, 2), new Vector2(130, 90), "50", 48, null, TextAlignment.MiddleLeft);
 
         up.videoBtn = VideoButton(upScreen, up.OpenAdContinue, sounds);
         SwitchButton(upScreen, "ToMap", "MAP", Palette.Blue, switcher.ShowMap, sounds);
@@ -99,7 +99,7 @@ public static class IslandScreens
         map.but_Buy = unlock;
         Label(unlock.SceneObject, "Caption", Center, new Vector2(-90, 2), new Vector2(220, 100), "UNLOCK", 46, Color.White, outline: 3f);
         Image(Node(unlock.SceneObject, "GemIcon", Center, new Vector2(52, 0), new Vector2(56, 56)), Color.White, Sprites.Gem);
-        (map.txt_cost, map.txt_costOut) = LabelPair(unlock.SceneObject, "Cost", Center, new Vector2(140, 2), new Vector2(130, 90), "25", 48, null, TextAlignment.MiddleLeft);
+        (map.txt_cost, map.txt_costOut) = LabelPair(unlock.SceneObject, "Cost", Center, new Vector2(154, 2), new Vector2(130, 90), "25", 48, null, TextAlignment.MiddleLeft);
         map.videoBtn = VideoButton(mapScreen, map.OpenAdContinue, sounds);
         SwitchButton(mapScreen, "ToIslands", "ISLANDS", Palette.Blue, switcher.ShowUpgrades, sounds);
 

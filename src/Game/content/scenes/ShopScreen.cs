@@ -20,9 +20,9 @@ public static class ShopScreen
     private static Sprite? select, buy, arrow, play, lockIcon;
 
     /// <summary>Page-button face of an owned skin: green, with a darker lip.</summary>
-    public static Sprite SelectSprite => select ??= ButtonFace("shop_select", Hex(0x35C759));
+    public static Sprite SelectSprite => select ??= ButtonFace("shop_select", Palette.Green);
     /// <summary>Page-button face of a skin for sale: orange, with a darker lip.</summary>
-    public static Sprite BuySprite => buy ??= ButtonFace("shop_buy", Hex(0xFF8A1E));
+    public static Sprite BuySprite => buy ??= ButtonFace("shop_buy", Palette.Orange);
     private static Sprite Arrow => arrow ??= Shape("shop_arrow", 96, (x, y) => MathF.Min(x + 0.45f, (0.6f - x) * 0.55f - MathF.Abs(y) * 0.75f));
     private static Sprite Play => play ??= Shape("shop_play", 64, (x, y) => MathF.Min(x + 0.6f, (0.75f - x) * 0.5f - MathF.Abs(y) * 0.78f));
     private static Sprite Lock => lockIcon ??= Shape("shop_lock", 64, (x, y) =>

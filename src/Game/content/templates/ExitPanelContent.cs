@@ -25,7 +25,7 @@ public static class ExitPanelContent
         Label(card, "Body", Center, new Vector2(0, 30), new Vector2(500, 60), "The game is paused.", 36, new Color(0.3f, 0.29f, 0.38f));
         ui.btn_yes = Button(card, "Btn_Yes", Bottom, new Vector2(-130, 100), new Vector2(220, 100), Palette.Red, "YES", 46, () => { });
         ui.btn_no = Button(card, "Btn_No", Bottom, new Vector2(130, 100), new Vector2(220, 100), Palette.Green, "NO", 46, () => { });
-        ui.btn_close = Button(card, "Btn_Close", new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(76, 76), new Color(0.6f, 0.6f, 0.66f), "X", 40, () => { });
+        ui.btn_close = Button(card, "Btn_Close", new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(76, 76), Palette.Grey, "X", 40, () => { });
         return root;
     }
 }
