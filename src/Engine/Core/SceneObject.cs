@@ -11,6 +11,9 @@ public sealed class SceneObject
     private bool activeSelf = true;
     private bool activeInHierarchy = true;
     internal readonly List<Component> components = new();
+    /// <summary>The hooks any behaviour of this object has ever overridden (a removed one's stay): the trigger pass
+    /// skips the walk over the components of an object none of whose behaviours has the call.</summary>
+    internal Hooks behaviourHooks;
     internal State state;
     internal bool pendingDestroy;
     internal int creationIndex;
@@ -126,6 +129,7 @@ public sealed class SceneObject
         if (c.HasObject) throw new InvalidOperationException("component already belongs to an object");
         c.SetOwner(this);
         components.Add(c);
+        if (c is Behaviour b) behaviourHooks |= b.overrides;
         World?.OnComponentAdded(this, c);
         return c;
     }

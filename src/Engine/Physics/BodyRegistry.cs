@@ -27,6 +27,13 @@ internal sealed class BodyRegistry(JWorld jw)
     /// <summary>Registered triggers, in no fixed order.</summary>
     public List<Collider> Triggers { get; } = new();
 
+    /// <summary>Colliders that were registered, reshaped, moved or re-layered by other means than a Jitter step since the
+    /// last trigger pass, which takes them (and clears their flag).</summary>
+    public List<Collider> Touched { get; } = new();
+
+    /// <summary>Notes for the trigger pass that <paramref name="c"/> may stand elsewhere, or be other, than it saw.</summary>
+    public void Touch(Collider c) => AddOnce(Touched, c, ref c.touched);
+
     /// <summary>Where watched transforms note their changes for <see cref="TransformSync.Pull"/>.</summary>
     public MoveNotices Notices { get; } = new();
 
@@ -232,6 +239,7 @@ internal sealed class BodyRegistry(JWorld jw)
         c.syncedVersion = ct.WorldVersion;
         Watch(ct);
         c.registered = true;
+        Touch(c);
         Version++;
         if (ColliderShapes.IsFlatOnBody(c)) FlatBodyShapes++;
         c.listIndex = Colliders.Count;
@@ -273,10 +281,10 @@ internal sealed class BodyRegistry(JWorld jw)
         jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shape = shape;
         c.seenShape = null; // the trigger pass must test it afresh: same object, new extent
+        Touch(c);
         c.shapeFrame = frame;
         c.syncedVersion = ct.WorldVersion;
         if (host != null) MarkMass(host);
-        Version++;
         return true;
     }
 

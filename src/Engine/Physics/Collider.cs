@@ -79,10 +79,13 @@ public abstract class Collider : Component
     [NotCloned] internal Matrix4x4 shapeFrame;  // collider space → body (or static body) space, scale included
     // Where the trigger pass last saw the collider: one that stood still keeps the overlaps it had, untested.
     [NotCloned] internal int seenStamp;         // trigger pass that last looked at it
-    [NotCloned] internal bool seenStill;        // whether it stood exactly where the pass before saw it
+    [NotCloned] internal int changedStamp;      // trigger pass that found it changed since the one before it looked
     [NotCloned] internal JVector seenPosition;
     [NotCloned] internal JQuaternion seenOrientation;
     [NotCloned] internal RigidBodyShape? seenShape;
+    [NotCloned] internal int seenLayer;
+    [NotCloned] internal int sweepSlot;         // where the trigger pass's sweep of colliders on bodies keeps it
+    [NotCloned] internal bool touched;          // waiting in the registry's list for the trigger pass to look at it
     // Read by the broad-phase filter on worker threads; written only between steps.
     [NotCloned] internal int filterLayer;
     [NotCloned] internal bool filterTrigger;
@@ -100,8 +103,9 @@ public abstract class Collider : Component
         staticBody = null;
         shape = null;
         syncedVersion = 0;
-        seenStamp = 0;
+        seenStamp = changedStamp = 0;
         seenShape = null;
+        touched = false;
     }
 
     internal override void EngineActiveChanged(bool active)

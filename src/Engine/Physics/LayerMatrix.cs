@@ -13,6 +13,9 @@ internal sealed class LayerMatrix
 
     public LayerMatrix() => Reset();
 
+    /// <summary>Counts the changes of the matrix, so that the trigger pass knows when every pair must be looked at again.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Whether objects on layers a and b (0..31, unchecked) collide and trigger each other.</summary>
     public bool Collide(int a, int b) => (rows[a] & (1u << b)) != 0;
 
@@ -27,10 +30,15 @@ internal sealed class LayerMatrix
         if (collide) { rows[a] |= 1u << b; rows[b] |= 1u << a; }
         else { rows[a] &= ~(1u << b); rows[b] &= ~(1u << a); }
         if (before && !collide) pairIgnored = true;
+        if (before != collide) Version++;
     }
 
     /// <summary>Makes every pair collide again.</summary>
-    public void Reset() => Array.Fill(rows, uint.MaxValue);
+    public void Reset()
+    {
+        Array.Fill(rows, uint.MaxValue);
+        Version++;
+    }
 
     /// <summary>Whether a pair stopped colliding since the last call (its contacts must then be dropped).</summary>
     public bool TakePairIgnored()

@@ -146,6 +146,9 @@ public sealed class PhysicsWorld
     /// <summary>The Jitter world, for engine tests and benchmarks only.</summary>
     internal JWorld Jitter => jw;
 
+    /// <summary>For tests: the trigger pass tests every pair afresh instead of only those with a side that changed.</summary>
+    internal bool TriggersLookAtAll { get => triggers.LookAtAll; set => triggers.LookAtAll = value; }
+
     /// <summary>Set by the level benchmark to see where the step's time goes; null otherwise.</summary>
     internal StepProfile? Profile { get; set; }
 

@@ -48,16 +48,33 @@ internal static class SphereContacts
         return true;
     }
 
+    /// <summary>Whether two shapes at the given poses overlap, in closed form where both are spheres, or a sphere and a
+    /// box (as <see cref="TryCollide"/> takes them); null for any other pair, which needs the general test.</summary>
+    public static bool? Overlap(RigidBodyShape a, in JQuaternion qa, in JVector pa, RigidBodyShape b, in JQuaternion qb, in JVector pb)
+    {
+        bool aSphere = AsSphere(a, qa, pa, out var ca, out float ra);
+        bool bSphere = AsSphere(b, qb, pb, out var cb, out float rb);
+        if (aSphere && bSphere) return SphereSphere(ca, ra, cb, rb, out _, out _, out _);
+        if (aSphere && AsBox(b, qb, pb, out cb, out var hb)) return SphereBox(ca, ra, cb, qb, hb, out _, out _, out _);
+        if (bSphere && AsBox(a, qa, pa, out ca, out var ha)) return SphereBox(cb, rb, ca, qa, ha, out _, out _, out _);
+        return null;
+    }
+
     private static bool AsSphere(RigidBodyShape s, out JVector center, out float radius)
     {
         ref var d = ref s.RigidBody.Data;
+        return AsSphere(s, d.Orientation, d.Position, out center, out radius);
+    }
+
+    private static bool AsSphere(RigidBodyShape s, in JQuaternion orientation, in JVector position, out JVector center, out float radius)
+    {
         switch (s)
         {
             case SphereShape p:
-                center = d.Position; radius = p.Radius;
+                center = position; radius = p.Radius;
                 return true;
             case TransformedShape { OriginalShape: SphereShape inner } t when IsIdentity(t.Transformation):
-                center = d.Position + JVector.Transform(t.Translation, d.Orientation); radius = inner.Radius;
+                center = position + JVector.Transform(t.Translation, orientation); radius = inner.Radius;
                 return true;
             default:
                 center = default; radius = 0f;
@@ -69,13 +86,18 @@ internal static class SphereContacts
     {
         ref var d = ref s.RigidBody.Data;
         orientation = d.Orientation;
+        return AsBox(s, d.Orientation, d.Position, out center, out half);
+    }
+
+    private static bool AsBox(RigidBodyShape s, in JQuaternion orientation, in JVector position, out JVector center, out JVector half)
+    {
         switch (s)
         {
             case BoxShape p:
-                center = d.Position; half = p.Size * 0.5f;
+                center = position; half = p.Size * 0.5f;
                 return true;
             case TransformedShape { OriginalShape: BoxShape inner } t when IsIdentity(t.Transformation):
-                center = d.Position + JVector.Transform(t.Translation, d.Orientation); half = inner.Size * 0.5f;
+                center = position + JVector.Transform(t.Translation, orientation); half = inner.Size * 0.5f;
                 return true;
             default:
                 center = default; half = default;

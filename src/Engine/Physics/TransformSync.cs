@@ -46,11 +46,14 @@ internal sealed class TransformSync(BodyRegistry registry, LayerMatrix layers, L
             if (t.WorldVersion == rb.syncedVersion) continue;
             rb.syncedVersion = t.WorldVersion;
             MoveIfApart(rb.body!, t.Position, t.Rotation);
+            var shapes = rb.shapes!;
+            for (int s = 0; s < shapes.Count; s++) registry.Touch(shapes[s]);
         }
         movedBodies.Clear();
         for (int i = 0; i < movedColliders.Count; i++)
         {
             var c = movedColliders[i];
+            registry.Touch(c);
             int layer = c.SceneObject.Layer;
             if (layer != c.filterLayer)
             {

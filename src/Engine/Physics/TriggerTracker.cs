@@ -17,14 +17,15 @@ internal sealed class TriggerTracker
 
     private struct Pair
     {
+        public long Key;
         public Collider A, B;
         public int GenA, GenB;
-        public int Stamp;
+        public int Stamp;          // the pass that found it overlapping
+        public TriggerKind Kind;   // what that pass found: a fresh overlap or one going on
     }
 
     private struct TriggerEvent
     {
-        public long Key;
         public Collider A, B;
         public int GenA, GenB;
         public TriggerKind Kind;
@@ -33,29 +34,27 @@ internal sealed class TriggerTracker
     private readonly World world;
     private readonly JWorld jw;
     private readonly LayerMatrix layers;
-    private readonly List<Collider> triggers;
-    private readonly Dictionary<long, Pair> pairs = new();
-    private readonly List<TriggerEvent> events = new();
-    private readonly List<long> ended = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly List<Collider> colliders;
     private readonly BodyRegistry registry;
-    private readonly BodySweep sweep = new();
-    private readonly List<Collider> bodyCandidates = new();
-    private int stamp;
+    // The overlaps of the last pass, ordered by key; the next pass merges into the other list and they swap.
+    private List<Pair> pairs = new(), merged = new();
+    private readonly List<Pair> fresh = new();      // overlaps this pass found that the last one did not have
+    private readonly List<TriggerEvent> events = new();
+    private readonly List<Collider> changed = new(); // registered colliders that moved or changed since a pass saw them
+    private readonly List<RigidBody> awake = new(), wasAwake = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly BodySweep triggerSweep = new(bodiesOnly: false), bodySweep = new(bodiesOnly: true);
+    private int stamp, layersSeen = -1;
     private Collider? hookOther;
     private readonly Action<Behaviour> enterHook, stayHook, exitHook;
 
-    /// <summary>Tracks the pairs of <paramref name="triggers"/>, the registered triggers that the world's
-    /// <see cref="BodyRegistry"/> keeps up to date, and calls hooks through <paramref name="world"/>.</summary>
+    /// <summary>Tracks the pairs of the registered triggers that the world's <see cref="BodyRegistry"/> keeps up to date,
+    /// and calls hooks through <paramref name="world"/>.</summary>
     public TriggerTracker(World world, JWorld jw, LayerMatrix layers, BodyRegistry registry)
     {
         this.registry = registry;
-        colliders = registry.Colliders;
         this.world = world;
         this.jw = jw;
         this.layers = layers;
-        triggers = registry.Triggers;
         // Cached once: a closure per call would allocate on every stay of every overlap.
         enterHook = b => b.HookTriggerEnter(hookOther!);
         stayHook = b => b.HookTriggerStay(hookOther!);
@@ -65,13 +64,15 @@ internal sealed class TriggerTracker
     /// <summary>Trigger overlaps that lasted through the last step.</summary>
     public int PairCount => pairs.Count;
 
+    /// <summary>For tests: every pass takes every collider as changed, and so tests every pair afresh.</summary>
+    internal bool LookAtAll { get; set; }
+
     /// <summary>Finds this step's trigger overlaps, compares them with the last step's and calls the hooks.</summary>
     public void Dispatch()
     {
-        if (triggers.Count == 0 && pairs.Count == 0) return;
+        if (registry.Triggers.Count == 0 && pairs.Count == 0) { ForgetTouched(); return; }
         FindOverlaps();
         if (events.Count == 0) return;
-        CollectionsMarshal.AsSpan(events).Sort(static (x, y) => x.Key.CompareTo(y.Key));
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
@@ -83,6 +84,7 @@ internal sealed class TriggerTracker
         }
         events.Clear();
         hookOther = null;
+
     }
 
     private void Deliver(Collider self, int genSelf, Collider other, int genOther, Action<Behaviour> hook, string name, Hooks which)
@@ -96,6 +98,7 @@ internal sealed class TriggerTracker
 
     private void Notify(SceneObject obj, Collider self, int genSelf, Collider other, int genOther, Action<Behaviour> hook, string name, Hooks which)
     {
+        if ((obj.behaviourHooks & which) == 0) return;
         var comps = obj.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -110,107 +113,225 @@ internal sealed class TriggerTracker
 
     private static bool Alive(Collider c, int gen) => c.inWorld && c.generation == gen;
 
+    /// <summary>This pass's overlaps and their calls, in key order. Only colliders that changed since a pass saw them
+    /// (moved, reshaped, re-layered, new) are searched and tested again; a pair of two unchanged colliders keeps what the
+    /// last pass found, since the exact test would say the same again.</summary>
     private void FindOverlaps()
     {
         stamp++;
         events.Clear();
-        bool swept = false;
-        for (int i = 0; i < triggers.Count; i++)
+        FindChanged();
+        if (changed.Count > 0)
         {
-            var t = triggers[i];
-            var ts = t.shape!;
-            var tb = t.JitterBody;
-            JQuaternion tOri = tb.Orientation;
-            JVector tPos = tb.Position;
-            bool tStill = StoodStill(t);
-            if (t.host == null)
+            triggerSweep.Refresh(registry.Triggers, registry.Version);
+            bodySweep.Update(registry.Colliders, registry.Version, changed);
+            for (int i = 0; i < changed.Count; i++)
             {
-                // A static trigger pairs only with colliders on bodies: look among those, not through the tree.
-                if (!swept) { sweep.Refresh(colliders, registry.Version); swept = true; }
-                sweep.Near(ts.WorldBoundingBox, bodyCandidates);
-                for (int k = 0; k < bodyCandidates.Count; k++) Consider(t, in ts, in tOri, in tPos, tStill, bodyCandidates[k]);
-                continue;
+                var c = changed[i];
+                if (c.filterTrigger && c.host != null)
+                {
+                    // Everything near it, on bodies or not: the tree holds all shapes. Of two such triggers, the lower searches.
+                    ShapeQuery.Candidates(jw, c.shape!.WorldBoundingBox, candidates);
+                    for (int k = 0; k < candidates.Count; k++)
+                        if (ColliderShapes.Of(candidates[k]) is { } o && !(SearchesTree(o) && o.creationIndex < c.creationIndex))
+                            Consider(c, o);
+                }
+                else if (c.filterTrigger)
+                {
+                    // A static trigger pairs only with colliders on bodies, and a changed one of those finds it itself.
+                    var box = c.shape!.WorldBoundingBox;
+                    for (int k = bodySweep.Near(in box, out int end); k < end; k++)
+                        if (bodySweep.Meets(k, in box, out var o) && o.changedStamp != stamp) Consider(c, o);
+                }
+                else
+                {
+                    // Only triggers pair with it, and a changed one on a body finds it in its own search.
+                    var box = c.shape!.WorldBoundingBox;
+                    for (int k = triggerSweep.Near(in box, out int end); k < end; k++)
+                        if (triggerSweep.Meets(k, in box, out var t) && !SearchesTree(t)) Consider(t, c);
+                }
             }
-            ShapeQuery.Candidates(jw, ts.WorldBoundingBox, candidates);
-            for (int k = 0; k < candidates.Count; k++)
-                if (ColliderShapes.Of(candidates[k]) is { } o) Consider(t, in ts, in tOri, in tPos, tStill, o);
+            candidates.Clear();
+            changed.Clear();
         }
-        bodyCandidates.Clear();
-        candidates.Clear();
+        Merge();
+    }
 
-        ended.Clear();
-        foreach (var kv in pairs) if (kv.Value.Stamp != stamp) ended.Add(kv.Key);
-        foreach (var key in ended)
+    /// <summary>Fills <see cref="changed"/> with the registered colliders that may have changed since a pass last saw
+    /// them and really did: the triggers, colliders on bodies awake now or at the last pass (only they move in a step),
+    /// and those the registry and the sync touched (built, reshaped, teleported, moved, re-layered). A change of the
+    /// layer matrix makes every collider count as changed.</summary>
+    private void FindChanged()
+    {
+        bool all = LookAtAll || layers.Version != layersSeen;
+        layersSeen = layers.Version;
+        var touched = registry.Touched;
+        for (int i = 0; i < touched.Count; i++)
         {
-            pairs.Remove(key, out var p);
-            if (StillPaired(p)) events.Add(new TriggerEvent { Key = key, A = p.A, B = p.B, GenA = p.GenA, GenB = p.GenB, Kind = TriggerKind.Exit });
+            var c = touched[i];
+            c.touched = false;
+            if (c.registered) Look(c, all);
         }
-        ended.Clear();
+        touched.Clear();
+        if (all)
+        {
+            var colliders = registry.Colliders;
+            for (int i = 0; i < colliders.Count; i++) Look(colliders[i], true);
+            return;
+        }
+        var triggers = registry.Triggers;
+        for (int i = 0; i < triggers.Count; i++) Look(triggers[i], false);
+        // Bodies that slept through the whole step stood still: their colliders keep what they had.
+        awake.Clear();
+        var bodies = jw.RigidBodies;
+        int active = bodies.ActiveCount;
+        for (int i = 0; i < active; i++)
+            if (bodies[i].Tag is RigidBody rb) { awake.Add(rb); LookAt(rb); }
+        for (int i = 0; i < wasAwake.Count; i++) LookAt(wasAwake[i]);
+        wasAwake.Clear();
+        wasAwake.AddRange(awake);
     }
 
-    private void Consider(Collider t, in Jitter2.Collision.Shapes.RigidBodyShape ts, in JQuaternion tOri, in JVector tPos, bool tStill, Collider o)
+    private void LookAt(RigidBody rb)
     {
-        if (ReferenceEquals(o, t) || !o.registered) return;
-        if (o.filterTrigger && o.creationIndex < t.creationIndex) return; // that trigger's own pass has this pair
-        if (t.host != null ? ReferenceEquals(t.host, o.host) : o.host == null) return;
-        if (!layers.Collide(t.filterLayer, o.filterLayer)) return;
-        // Both exactly where they overlapped on the last pass: the exact test would say the same again.
-        bool still = StoodStill(o) && tStill;
-        if (!(still && OverlappedLastPass(t, o)) && !ShapeQuery.Touches(in ts, in tOri, in tPos, o)) return;
-        Found(t, o);
+        if (rb.body == null) return;
+        var shapes = rb.shapes!;
+        for (int s = 0; s < shapes.Count; s++) if (shapes[s].registered) Look(shapes[s], false);
     }
 
-    /// <summary>Whether <paramref name="c"/> stands exactly where the previous pass saw it (same body pose, same shape),
-    /// noting where this pass sees it. Sleeping bodies and static colliders that nothing moved stand still.</summary>
-    private bool StoodStill(Collider c)
+    /// <summary>Notes, once per pass, where <paramref name="c"/> stands and whether that differs from what the pass
+    /// before saw (same body pose bit for bit, same shape object, same layer); a changed one joins <see cref="changed"/>.</summary>
+    private void Look(Collider c, bool force)
     {
-        if (c.seenStamp == stamp) return c.seenStill;
+        if (c.seenStamp == stamp) return;
         var jb = c.JitterBody;
         JVector p = jb.Position;
         JQuaternion q = jb.Orientation;
-        c.seenStill = c.seenStamp == stamp - 1 && ReferenceEquals(c.seenShape, c.shape)
-                      && Same(p.X, c.seenPosition.X) && Same(p.Y, c.seenPosition.Y) && Same(p.Z, c.seenPosition.Z)
-                      && Same(q.X, c.seenOrientation.X) && Same(q.Y, c.seenOrientation.Y)
-                      && Same(q.Z, c.seenOrientation.Z) && Same(q.W, c.seenOrientation.W);
+        bool same = !force && c.seenStamp != 0 && ReferenceEquals(c.seenShape, c.shape) && c.seenLayer == c.filterLayer
+                    && Same(p.X, c.seenPosition.X) && Same(p.Y, c.seenPosition.Y) && Same(p.Z, c.seenPosition.Z)
+                    && Same(q.X, c.seenOrientation.X) && Same(q.Y, c.seenOrientation.Y)
+                    && Same(q.Z, c.seenOrientation.Z) && Same(q.W, c.seenOrientation.W);
         c.seenStamp = stamp;
         c.seenPosition = p;
         c.seenOrientation = q;
         c.seenShape = c.shape;
-        return c.seenStill;
+        c.seenLayer = c.filterLayer;
+        if (same) return;
+        c.changedStamp = stamp;
+        changed.Add(c);
     }
 
     // Bit for bit: only an unchanged input is sure to give an unchanged answer.
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 
-    /// <summary>Whether the pair of these two colliders, as they are now, overlapped on the last pass.</summary>
-    private bool OverlappedLastPass(Collider x, Collider y)
+    /// <summary>The registry's notes when no pass looks at them: a later pass sees those colliders as new anyway.</summary>
+    private void ForgetTouched()
     {
-        var (a, b) = Ordered(x, y);
-        return pairs.TryGetValue(Key(a, b), out var p) && p.Stamp == stamp - 1
-               && ReferenceEquals(p.A, a) && ReferenceEquals(p.B, b) && p.GenA == a.generation && p.GenB == b.generation;
+        var touched = registry.Touched;
+        for (int i = 0; i < touched.Count; i++) touched[i].touched = false;
+        touched.Clear();
+    }
+
+    /// <summary>Whether this pass searches the tree around <paramref name="c"/>: a changed trigger on a body.</summary>
+    private bool SearchesTree(Collider c) => c.filterTrigger && c.host != null && c.changedStamp == stamp;
+
+    private void Consider(Collider t, Collider o)
+    {
+        if (ReferenceEquals(o, t) || !o.registered) return;
+        if (t.host != null ? ReferenceEquals(t.host, o.host) : o.host == null) return;
+        if (!layers.Collide(t.filterLayer, o.filterLayer)) return;
+        // Two triggers are tested from the lower one, whichever of them was searched.
+        if (o.filterTrigger && o.creationIndex < t.creationIndex) (t, o) = (o, t);
+        var tb = t.JitterBody;
+        var ts = t.shape!;
+        JQuaternion tOri = tb.Orientation;
+        JVector tPos = tb.Position;
+        if (Touches(ts, in tOri, in tPos, o)) Found(t, o);
+    }
+
+    /// <summary>The exact test: in closed form for spheres and boxes, the general convex one for other shapes.</summary>
+    private static bool Touches(Jitter2.Collision.Shapes.RigidBodyShape ts, in JQuaternion tOri, in JVector tPos, Collider o)
+    {
+        var ob = o.JitterBody;
+        JQuaternion oOri = ob.Orientation;
+        JVector oPos = ob.Position;
+        return SphereContacts.Overlap(ts, in tOri, in tPos, o.shape!, in oOri, in oPos) ?? ShapeQuery.Touches(in ts, in tOri, in tPos, o);
     }
 
     private static (Collider, Collider) Ordered(Collider x, Collider y) => y.creationIndex < x.creationIndex ? (y, x) : (x, y);
 
     private static long Key(Collider a, Collider b) => ((long)a.creationIndex << 32) | (uint)b.creationIndex;
 
+    private static bool SameSides(in Pair p, Collider a, Collider b) =>
+        ReferenceEquals(p.A, a) && ReferenceEquals(p.B, b) && p.GenA == a.generation && p.GenB == b.generation;
+
     private void Found(Collider x, Collider y)
     {
         var (a, b) = Ordered(x, y);
         long key = Key(a, b);
-        ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
-        if (exists && p.Stamp == stamp) return;
-        TriggerKind kind;
-        if (exists && ReferenceEquals(p.A, a) && ReferenceEquals(p.B, b) && p.GenA == a.generation && p.GenB == b.generation)
-            kind = TriggerKind.Stay;
-        else
+        int i = IndexOf(pairs, key);
+        if (i >= 0)
         {
-            // New, or the same pair after one side left and came back: a fresh overlap.
-            p = new Pair { A = a, B = b, GenA = a.generation, GenB = b.generation };
-            kind = TriggerKind.Enter;
+            ref var p = ref CollectionsMarshal.AsSpan(pairs)[i];
+            if (p.Stamp == stamp) return;
+            // The same pair after one side left and came back is a fresh overlap.
+            if (!SameSides(in p, a, b)) p = new Pair { Key = key, A = a, B = b, GenA = a.generation, GenB = b.generation, Kind = TriggerKind.Enter };
+            else p.Kind = TriggerKind.Stay;
+            p.Stamp = stamp;
+            return;
         }
-        p.Stamp = stamp;
-        events.Add(new TriggerEvent { Key = key, A = a, B = b, GenA = p.GenA, GenB = p.GenB, Kind = kind });
+        for (int k = 0; k < fresh.Count; k++) if (fresh[k].Key == key) return;
+        fresh.Add(new Pair { Key = key, A = a, B = b, GenA = a.generation, GenB = b.generation, Stamp = stamp, Kind = TriggerKind.Enter });
+    }
+
+    private static int IndexOf(List<Pair> list, long key)
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        int lo = 0, hi = span.Length - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            long k = span[mid].Key;
+            if (k == key) return mid;
+            if (k < key) lo = mid + 1; else hi = mid - 1;
+        }
+        return -1;
+    }
+
+    /// <summary>The last pass's pairs and this pass's new ones, merged in key order into this pass's pairs, with the
+    /// call each gets: a pair found again stays (or enters, when a side came back), a pair of two unchanged colliders
+    /// that are still in physics carries on, any other ends (with an exit call when it ended by moving apart).</summary>
+    private void Merge()
+    {
+        if (fresh.Count > 1) CollectionsMarshal.AsSpan(fresh).Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        merged.Clear();
+        var old = CollectionsMarshal.AsSpan(pairs);
+        int f = 0;
+        for (int i = 0; i < old.Length; i++)
+        {
+            ref var p = ref old[i];
+            while (f < fresh.Count && fresh[f].Key < p.Key) Keep(fresh[f++]);
+            if (p.Stamp == stamp) Keep(p);
+            else if (p.A.changedStamp != stamp && p.B.changedStamp != stamp && Alive(p.A, p.GenA) && Alive(p.B, p.GenB)
+                     && p.A.registered && p.B.registered)
+            {
+                p.Stamp = stamp;
+                p.Kind = TriggerKind.Stay;
+                Keep(p);
+            }
+            else if (StillPaired(in p))
+                events.Add(new TriggerEvent { A = p.A, B = p.B, GenA = p.GenA, GenB = p.GenB, Kind = TriggerKind.Exit });
+        }
+        while (f < fresh.Count) Keep(fresh[f++]);
+        fresh.Clear();
+        (pairs, merged) = (merged, pairs);
+        merged.Clear();
+    }
+
+    private void Keep(in Pair p)
+    {
+        merged.Add(p);
+        events.Add(new TriggerEvent { A = p.A, B = p.B, GenA = p.GenA, GenB = p.GenB, Kind = p.Kind });
     }
 
     /// <summary>Whether an overlap that is gone ended by moving apart (exit call) rather than by a collider leaving

@@ -363,6 +363,76 @@ public class PhysicsTriggerTests
         Assert.Equal(expectedSteps, w.Physics.StepCount);
     }
 
+    [Fact]
+    public void Trigger_calls_are_the_same_whether_a_pass_tests_only_pairs_with_a_changed_side_or_every_pair()
+    {
+        // Sleeping balls that a static trigger slides onto, a teleport, a trigger on a moving body, a reshaped trigger,
+        // a layer and a matrix change, a collider switched off and on: the cheap pass must see what a full one sees.
+        var cheap = Run(lookAtAll: false);
+        var full = Run(lookAtAll: true);
+        Assert.Equal(full, cheap);
+        foreach (var call in new[] { "40 Slider enter Ball 4", "50 Slider exit Ball 4", "100 Slider enter Ball 4", "30 Pit enter Ball 1",
+                                     "25 Pit enter Ball 3", "110 Pit enter Ball 3", "Scoop enter Ball 8", "Scoop exit Ball 8", "Pit exit Ball 9", "140 Scoop enter Crate" })
+            Assert.Contains(full, l => l.StartsWith(call, StringComparison.Ordinal) || (!char.IsDigit(call[0]) && l.EndsWith(call, StringComparison.Ordinal)));
+        Assert.DoesNotContain(full, l => l.StartsWith("70 Pit exit Ball 3", StringComparison.Ordinal) || l.StartsWith("90 Slider exit", StringComparison.Ordinal));
+    }
+
+    private static List<string> Run(bool lookAtAll)
+    {
+        var log = new List<string>();
+        int step = 0;
+        var balls = new List<SceneObject>();
+        SceneObject slider = null!, pit = null!, crate = null!, cart = null!;
+        void Listen(SceneObject o) => o.AddComponent<TriggerLog>().OnCall = (kind, other) => log.Add($"{step} {o.Name} {kind} {other.SceneObject.Name}");
+        var w = Scene(() =>
+        {
+            Floor();
+            pit = Box("Pit", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true);
+            pit.Layer = 6;
+            Listen(pit);
+            slider = Box("Slider", new Vector3(0, 1, 20), new Vector3(3, 2, 3), trigger: true);
+            Listen(slider);
+            crate = Box("Crate", new Vector3(0, 1, -40), new Vector3(1, 1, 1));
+            cart = new SceneObject("Cart");
+            cart.Transform.Position = new Vector3(-30, 1, -8);
+            var rb = cart.AddComponent<RigidBody>();
+            rb.IsKinematic = true;
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(20, 0, 0);
+            var scoop = Box("Scoop", new Vector3(-30, 1, -8), new Vector3(2, 2, 2), trigger: true, parent: cart.Transform);
+            Listen(scoop);
+            for (int i = 0; i < 12; i++)
+            {
+                var b = Ball($"Ball {i}", new Vector3(-10f + 2f * i, 0.5f, i % 3 == 0 ? 0f : i % 3 == 1 ? 10f : -8f));
+                Listen(b);
+                balls.Add(b);
+            }
+        });
+        w.Physics.TriggersLookAtAll = lookAtAll;
+        for (step = 1; step <= 160; step++)
+        {
+            switch (step)
+            {
+                case 10: foreach (var b in balls) b.Body().Sleep(); break;
+                case 25: pit.GetComponent<BoxCollider>()!.Size = new Vector3(30, 2, 6); break; // over sleeping balls
+                case 30: balls[1].Body().Position = new Vector3(0, 0.5f, 1f); break; // a sleeping ball into the pit
+                case 40: slider.Transform.Position = new Vector3(-2, 1, 10); break; // onto a sleeping ball
+                case 50: slider.Transform.Position = new Vector3(20, 1, 10); break;
+                case 60: w.Physics.SetLayerCollision(5, 6, false); break;
+                case 70: balls[3].Layer = 5; break; // its overlap ends silently
+                case 85: slider.Transform.Position = new Vector3(-2, 1, 10); break;
+                case 90: balls[4].GetComponent<SphereCollider>()!.Enabled = false; break;
+                case 100: balls[4].GetComponent<SphereCollider>()!.Enabled = true; break;
+                case 110: w.Physics.SetLayerCollision(5, 6, true); break;
+                case 120: balls[9].Body().Velocity = new Vector3(0, 0, 12); break;
+                case 130: cart.Body().Velocity = Vector3.Zero; break;
+                case 140: crate.Transform.Position = cart.Transform.Position; break; // static scenery into a still trigger
+            }
+            w.RunFrame(Step);
+        }
+        return log;
+    }
+
     private sealed class OrderLog : Behaviour
     {
         public readonly List<string> Lines = new();
