@@ -1,4 +1,4 @@
-// Benchmarks: dotnet run -c Release --project bench -- <physics|render|level|balance|probe|preview>
+// Benchmarks: dotnet run -c Release --project bench -- <physics|render|level|balance|probe|preview|fuzz>
 using Bench;
 
 var which = args.Length > 0 ? args[0] : "";
@@ -13,7 +13,8 @@ switch (which)
     case "startup": return StartupBench.Run(args[1..]);
     case "icon-shots": return IconShots.Run(args[1..]);
     case "balance-attempt": return BalanceBench.RunAttempt(args[1..]);
+    case "fuzz": return FuzzBench.Run(args[1..]);
     default:
-        Console.Error.WriteLine("usage: bench <physics|render|level|balance|probe|preview|startup|icon-shots>");
+        Console.Error.WriteLine("usage: bench <physics|render|level|balance|probe|preview|startup|icon-shots|fuzz>");
         return 2;
 }

@@ -49,7 +49,7 @@ public static class PngCheck
                 if (inflated > budget) throw new ImageFormatException($"PNG image data inflates to more than the {budget} bytes its header allows");
             }
         }
-        catch (InvalidDataException e) { throw new ImageFormatException($"damaged PNG image data ({e.Message})"); }
+        catch (Exception e) when (e is not ImageFormatException) { throw new ImageFormatException($"damaged PNG image data ({e.Message})"); }
     }
 
     /// <summary>Bytes of filtered rows the header describes (all seven passes when interlaced).</summary>

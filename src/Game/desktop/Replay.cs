@@ -110,7 +110,8 @@ public static class Replay
                 }
                 else throw new FormatException("an unknown line");
             }
-            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or OverflowException)
+            // Whatever the JSON reader throws on these bytes (not only its documented types) is a damaged line.
+            catch (Exception e) when (e is not BadReplayException)
             {
                 // Only the very last line may be cut short: that is a run that stopped, not a damaged file.
                 if (cutLastLine && n == lines.Count - 1) break;
@@ -164,7 +165,7 @@ public static class Replay
             }
             h = new Header(game, seed, level, levels, save, settings, w, hh);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or OverflowException)
+        catch (Exception e) when (e is not BadReplayException)
         {
             throw Damaged(name, 1, e.Message.ReplaceLineEndings(" "));
         }
