@@ -7,15 +7,29 @@ namespace Engine.Desktop;
 /// The keys and pad come along raw: the <see cref="PointerMapper"/> makes the pointer of them.</summary>
 internal sealed class WindowInput(DesktopHost host) : IInputSource
 {
-    private static readonly (KeyboardKey Raylib, Key Engine)[] Keys =
+    private static readonly (KeyboardKey Raylib, Key Engine)[] Keys = BuildKeys();
+
+    private static (KeyboardKey, Key)[] BuildKeys()
+    {
+        var list = new List<(KeyboardKey, Key)>
+        {
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+            (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.Tab, Key.Tab), (KeyboardKey.LeftShift, Key.Shift), (KeyboardKey.RightShift, Key.Shift),
+        };
+        // Letters and digits by name: the engine's A..Z and Num0..Num9 are the window's A..Z and Zero..Nine.
+        for (char c = 'A'; c <= 'Z'; c++) list.Add((KeyboardKey.A + (c - 'A'), Enum.Parse<Key>(c.ToString())));
+        for (int d = 0; d <= 9; d++) list.Add((KeyboardKey.Zero + d, Key.Num0 + d));
+        return list.ToArray();
+    }
+
+    private static readonly (GamepadButton Raylib, Key Engine)[] PadButtons =
     [
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.F3, Key.F3), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.P, Key.P), (KeyboardKey.M, Key.M),
-    ];
-    private static readonly (KeyboardKey Raylib, Key Engine)[] Steering =
-    [
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D),
+        (GamepadButton.RightFaceDown, Key.PadSouth), (GamepadButton.MiddleRight, Key.PadStart),
+        (GamepadButton.LeftFaceLeft, Key.PadLeft), (GamepadButton.LeftFaceRight, Key.PadRight),
+        (GamepadButton.LeftFaceUp, Key.PadUp), (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.LeftTrigger1, Key.PadLeftShoulder), (GamepadButton.RightTrigger1, Key.PadRightShoulder),
     ];
     private const float StickDeadZone = 0.25f;
     private readonly HashSet<Key> down = new(), held = new();
@@ -30,15 +44,19 @@ internal sealed class WindowInput(DesktopHost host) : IInputSource
         int quick = !mouseHeld && !Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.IsWindowFocused() && PointerInWindow(window) ? presses : 0;
         down.Clear();
         held.Clear();
-        foreach (var (rk, ek) in Keys) if (host.pressed.Contains(rk)) down.Add(ek);
-        foreach (var (rk, ek) in Steering) if (Raylib.IsKeyDown(rk)) held.Add(ek);
+        foreach (var (rk, ek) in Keys)
+        {
+            if (host.pressed.Contains(rk)) down.Add(ek);
+            if (Raylib.IsKeyDown(rk)) held.Add(ek);
+        }
         float stick = 0f;
         if (Raylib.IsGamepadAvailable(0))
         {
-            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown)) down.Add(Key.PadSouth);
-            if (Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) down.Add(Key.PadStart);
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft)) held.Add(Key.PadLeft);
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight)) held.Add(Key.PadRight);
+            foreach (var (pb, ek) in PadButtons)
+            {
+                if (Raylib.IsGamepadButtonPressed(0, pb)) down.Add(ek);
+                if (Raylib.IsGamepadButtonDown(0, pb)) held.Add(ek);
+            }
             float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
             // Outside the dead zone the stick's travel is spread over the whole range again.
             if (MathF.Abs(x) > StickDeadZone) stick = MathF.Sign(x) * (MathF.Abs(x) - StickDeadZone) / (1f - StickDeadZone);

@@ -15,6 +15,14 @@ public sealed class InputState
     private int frame;
     private bool backClaimed;
 
+    /// <summary>The player's keys for steering, the tap, pause and mute (read by <see cref="PointerMapper"/>).</summary>
+    public KeyBindings Bindings { get; set; } = KeyBindings.Default;
+    /// <summary>How fast the keys and the pad steer, against the mapping's own rate: 0.5 to 2.</summary>
+    public float SteerSpeed { get; set; } = 1f;
+    /// <summary>While set, the next key pressed goes here and nowhere else (a binding being changed); Escape
+    /// cancels it. Taken off before it is called.</summary>
+    public Action<Key>? CaptureNextKey { get; set; }
+
     internal void Sample(IInputSource? source, ScreenState screen)
     {
         var s = source?.Sample(frame) ?? default;

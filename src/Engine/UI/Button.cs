@@ -25,6 +25,10 @@ public sealed class Button : Component
     /// (see <see cref="UiSystem.KeyTarget"/>).</summary>
     public bool KeyDefault { get; set; }
 
+    /// <summary>Keys that press this button while it can be reached, ahead of moving the focus (a page arrow's side
+    /// arrow and shoulder).</summary>
+    public Platform.Key[] Shortcuts { get; set; } = [];
+
     public Color NormalColor { get; set; } = Color.White;
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
     public Color DisabledColor { get; set; } = new(0.6f, 0.6f, 0.6f, 0.8f);

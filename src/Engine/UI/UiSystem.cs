@@ -8,7 +8,7 @@ namespace Engine.UI;
 /// time scale 0. A press goes to the top-most raycast graphic under the pointer (later in draw order: a higher canvas
 /// sort order, then a later sibling or a deeper child). Pointer-down handlers run on the press, pointer-up handlers
 /// on its release, and a click on release over the same target. The raw pointer is never consumed.</para></summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     private readonly World world;
     private readonly List<Canvas> registered = new();
@@ -82,6 +82,12 @@ public sealed class UiSystem : IFrameSystem
     /// pressed and that a pointer at their centre would reach (nothing covers them), the one drawn last. Null when
     /// there is none. Only the taps ask, so the search may walk the canvases.</summary>
     public Button? KeyTarget()
+    {
+        if (FocusVisible && ValidFocus() is { } focused) return focused as Button; // a focused stepper presses nothing
+        return DefaultTarget();
+    }
+
+    private Button? DefaultTarget()
     {
         Button? best = null;
         foreach (var canvas in Ordered().ToArray())

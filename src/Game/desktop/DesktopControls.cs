@@ -28,6 +28,8 @@ public sealed class DesktopControls(World world) : IFrameSystem
         if (Input.GetKeyDown(Key.M)) Settings.Change(s => s with { Mute = !s.Mute });
 
         var s = Settings.Current;
+        world.Input.Bindings = s.Keys;
+        world.Input.SteerSpeed = s.SteeringSpeed;
         world.Audio.MusicVolume = s.MusicVolume;
         world.Audio.EffectsVolume = s.EffectsVolume;
         world.Audio.Muted = s.Mute;

@@ -39,7 +39,9 @@ public static class Replay
     public const int MaxLineBytes = 4 * 1024 * 1024;
     public const int MaxFrames = 5_000_000;
     public const int MaxSaveBytes = 1024 * 1024;
-    internal static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    /// <summary>The keys that reach the game after the pointer mapping (the first of <see cref="Key"/>); the rest
+    /// are the mapping's own and never recorded.</summary>
+    internal const int KeyCount = (int)Key.PadRight + 1;
 
     /// <summary>Changes with every build of other code: a run replays only on the code that played it.</summary>
     public static string GameVersion { get; } =
@@ -241,7 +243,7 @@ public static class Replay
     internal static int KeyBits(HashSet<Key>? keys)
     {
         int bits = 0;
-        if (keys != null) foreach (var k in keys) bits |= 1 << (int)k;
+        if (keys != null) foreach (var k in keys) if ((int)k < KeyCount) bits |= 1 << (int)k;
         return bits;
     }
 }

@@ -19,6 +19,14 @@ public sealed record SettingsData
     public WindowPlacement? Window { get; init; }
     /// <summary>The first-run hint has been shown and need not come again.</summary>
     public bool HintSeen { get; init; }
+    /// <summary>The keys for steering, the tap, pause and mute.</summary>
+    public KeyBindings Keys { get; init; } = KeyBindings.Default;
+    /// <summary>How fast the keys and the pad steer: 0.5 to 2 times the usual rate.</summary>
+    public float SteeringSpeed { get; init; } = 1f;
+    /// <summary>The camera shakes (a bomb, the host's vibration) and the star's colour flashes; off holds both still.</summary>
+    public bool ShakeAndFlashes { get; init; } = true;
+
+    public const float MinSteeringSpeed = 0.5f, MaxSteeringSpeed = 2f;
 
     /// <summary>Why these values cannot be used, or null. A hand-edited file must not open a window of 0 pixels or
     /// play at a volume of 40.</summary>
@@ -26,6 +34,8 @@ public sealed record SettingsData
     {
         if (!(MusicVolume is >= 0f and <= 1f)) return "music_volume is not between 0 and 1";
         if (!(EffectsVolume is >= 0f and <= 1f)) return "effects_volume is not between 0 and 1";
+        if (!(SteeringSpeed is >= MinSteeringSpeed and <= MaxSteeringSpeed)) return "steering_speed is not between 0.5 and 2";
+        if (Keys.Problem() is { } keys) return "keys: " + keys;
         if (Window is { } w)
         {
             if (w.Width is < 200 or > 16384 || w.Height is < 200 or > 16384) return "the window size is not 200 to 16384 pixels a side";
@@ -142,6 +152,9 @@ public static class Settings
                     "fullscreen" => data with { Fullscreen = Bool(ref r, name) },
                     "hint_seen" => data with { HintSeen = Bool(ref r, name) },
                     "window" => data with { Window = r.TokenType == JsonTokenType.Null ? null : Placement(ref r) },
+                    "keys" => data with { Keys = Bindings(ref r) },
+                    "steering_speed" => data with { SteeringSpeed = Single(ref r, name) },
+                    "shake_and_flashes" => data with { ShakeAndFlashes = Bool(ref r, name) },
                     _ => throw new JsonException($"'{name}' is not a setting"),
                 };
             }
@@ -171,6 +184,25 @@ public static class Settings
         return width is int w && height is int h && x is int px && y is int py
             ? new WindowPlacement(w, h, px, py)
             : throw new JsonException("the window needs its width, height, x and y");
+    }
+
+    /// <summary>All five actions, each a key by its name ("Left", "Space", "Q", "Num1").</summary>
+    private static KeyBindings Bindings(ref Utf8JsonReader r)
+    {
+        ExpectObject(ref r, "keys");
+        var keys = new Key?[KeyBindings.Actions.Length];
+        while (Member(ref r) is { } name)
+        {
+            int action = Array.IndexOf(KeyBindings.Actions, name);
+            if (action < 0) throw new JsonException($"'{name}' is not an action with a key");
+            string? key = r.TokenType == JsonTokenType.String ? r.GetString() : null;
+            // By name only: Enum.TryParse would take "3" or "left" as well.
+            keys[action] = key != null && Enum.GetNames<Key>().Contains(key) ? Enum.Parse<Key>(key)
+                : throw new JsonException($"'{name}' is not the name of a key");
+        }
+        return keys is [{ } a, { } b, { } c, { } d, { } e]
+            ? new KeyBindings(a, b, c, d, e)
+            : throw new JsonException("keys needs steer_left, steer_right, tap, pause and mute");
     }
 
     /// <summary>The next member's name, the reader left on its value; null at the object's end.</summary>
@@ -228,6 +260,11 @@ public static class Settings
             }
             else w.WriteNull("window");
             w.WriteBoolean("hint_seen", d.HintSeen);
+            w.WriteStartObject("keys");
+            for (int i = 0; i < KeyBindings.Actions.Length; i++) w.WriteString(KeyBindings.Actions[i], d.Keys[i].ToString());
+            w.WriteEndObject();
+            w.WriteNumber("steering_speed", d.SteeringSpeed);
+            w.WriteBoolean("shake_and_flashes", d.ShakeAndFlashes);
             w.WriteEndObject();
         }
         return buffer.WrittenSpan.ToArray();

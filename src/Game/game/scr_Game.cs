@@ -365,11 +365,22 @@ public partial class scr_Game : Behaviour
 
     public static void ChangeCoins() => SetPair(txt_myCrystalS, txt_myCrystalOutS, Num(scr_Perm.i_gems));
 
-    /// <summary>Vibration button (keep false toggles); level start shows the setting with keep true.</summary>
+    /// <summary>Vibration button (keep false toggles); level start shows the setting with keep true. A desktop has
+    /// nothing to vibrate: there the button is the settings' "screen shake and flashes".</summary>
     public void ClickVib(bool keep)
     {
-        if (!keep) scr_Perm.bl_setVibrate = !scr_Perm.bl_setVibrate;
-        if (img_Vib != null) img_Vib.Sprite = scr_Perm.bl_setVibrate ? spr_VibOn : spr_VibOff;
+        bool on;
+        if (Application.Platform == RuntimePlatform.Desktop)
+        {
+            if (!keep) Settings.Change(s => s with { ShakeAndFlashes = !s.ShakeAndFlashes });
+            on = Settings.Current.ShakeAndFlashes;
+        }
+        else
+        {
+            if (!keep) scr_Perm.bl_setVibrate = !scr_Perm.bl_setVibrate;
+            on = scr_Perm.bl_setVibrate;
+        }
+        if (img_Vib != null) img_Vib.Sprite = on ? spr_VibOn : spr_VibOff;
         scr_Perm.Save();
     }
 

@@ -6,7 +6,8 @@ namespace Game;
 
 /// <summary>Shakes the camera briefly on top of wherever the game puts it: each frame it takes the position the game
 /// set (or, when nothing moved it since, the one it shook last) and adds a fresh, fading offset. A bomb shakes it in
-/// game time; the simulated host's vibration in real time, since the game may be paused meanwhile.</summary>
+/// game time; the simulated host's vibration in real time, since the game may be paused meanwhile. With "screen
+/// shake and flashes" off in the settings nothing shakes.</summary>
 public sealed class CameraShake : Behaviour
 {
     public const float Seconds = 0.35f, Amplitude = 0.7f;
@@ -21,7 +22,7 @@ public sealed class CameraShake : Behaviour
     /// <summary>Starts a shake of <paramref name="camera"/> (nothing without one).</summary>
     public static CameraShake? On(Camera? camera, float seconds = Seconds, float amplitude = Amplitude, bool unscaled = false)
     {
-        if (camera == null) return null;
+        if (camera == null || !Settings.Current.ShakeAndFlashes) return null; // the player asked for a still picture
         var shake = camera.SceneObject.GetComponent<CameraShake>() ?? camera.SceneObject.AddComponent<CameraShake>();
         shake.seconds = seconds;
         shake.amplitude = amplitude;

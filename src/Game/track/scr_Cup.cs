@@ -67,11 +67,16 @@ public class scr_Cup : Behaviour
         pulseScale = new Vector3(restScale.X * 1.1f, restScale.Y * 1.1f, restScale.Z);
     }
 
+    /// <summary>Beside the count once the basin holds enough.</summary>
+    public const string Tick = " \u2713";
+
     private void ShowCount()
     {
         if (txt_ballCount == null) return;
+        // The tick tells "enough" beside the colour, for a player who cannot tell the green from the red.
         txt_ballCount.Value = bl_bonusLine ? "Arrive"
-            : i_ballCount.ToString(CultureInfo.InvariantCulture) + "/" + i_ballNeed.ToString(CultureInfo.InvariantCulture);
+            : i_ballCount.ToString(CultureInfo.InvariantCulture) + "/" + i_ballNeed.ToString(CultureInfo.InvariantCulture)
+              + (i_ballCount >= i_ballNeed ? Tick : "");
     }
 
     private void SetCountColour(Color text, Color edge)

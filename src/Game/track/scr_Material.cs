@@ -34,7 +34,8 @@ public class scr_Material : Behaviour
         if (i_frame == 3)
         {
             fl_hue += Time.DeltaTime * HueRate;
-            if (bl_staranim)
+            // With flashes off the star keeps the colour it had: no hue turning every few frames.
+            if (bl_staranim && Settings.Current.ShakeAndFlashes)
             {
                 if (fl_hue >= 360f) fl_hue = 0f;
                 c_star = MathX.HsvToRgb(fl_hue / 360f, 0.75f, 1f);

@@ -29,7 +29,6 @@ public class PointerMapperTests
     public static TheoryData<string, InputSample> Rightwards => new()
     {
         { "arrow", new InputSample { KeysHeld = [Key.Right] } },
-        { "D", new InputSample { KeysHeld = [Key.D] } },
         { "pad cross", new InputSample { KeysHeld = [Key.PadRight] } },
         { "stick", new InputSample { StickX = 1f } },
     };
@@ -115,5 +114,158 @@ public class PointerMapperTests
         w.RunFrame(1f / 60f, mapper);
         Assert.False(w.Input.PointerHeld);
         Assert.Empty(clicks);
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void The_steering_speed_scales_how_fast_the_keys_and_the_pad_drag_the_finger(float speed)
+    {
+        var (w, device, mapper) = Rig();
+        w.Input.SteerSpeed = speed;
+        foreach (var held in new[] { new InputSample { KeysHeld = [Key.Right] }, new InputSample { StickX = 1f } })
+        {
+            device.Next = held;
+            w.RunFrame(1f / 60f, mapper);
+            var start = w.Input.PointerPosition;
+            for (int i = 0; i < 30; i++) w.RunFrame(1f / 60f, mapper);
+            Assert.Equal(start.X + speed * mapper.SteerRate * 720f * 0.5f, w.Input.PointerPosition.X, 2);
+            device.Next = default;
+            w.RunFrame(1f / 60f, mapper);
+        }
+    }
+
+    [Fact]
+    public void Bound_keys_steer_tap_pause_and_mute_and_the_keys_they_replaced_do_not()
+    {
+        var clicks = new List<string>();
+        var (w, device, mapper) = Rig(() =>
+        {
+            var canvas = UiFactory.CreateCanvas("c");
+            UiBuild.Button(canvas.Transform, "main", 100, 1100, 200, 100, clicks).KeyDefault = true;
+        });
+        w.Input.Bindings = new KeyBindings(Key.Q, Key.E, Key.T, Key.Space, Key.P);
+        device.Next = new InputSample { KeysHeld = [Key.Left] };
+        w.RunFrame(1f / 60f, mapper);
+        Assert.False(w.Input.PointerHeld, "the arrow no longer steers");
+        device.Next = new InputSample { KeysHeld = [Key.Q] };
+        for (int i = 0; i < 10; i++) w.RunFrame(1f / 60f, mapper);
+        Assert.True(w.Input.PointerPosition.X < 360f);
+        device.Next = default;
+        w.RunFrame(1f / 60f, mapper);
+
+        device.Next = new InputSample { KeysDown = [Key.Space] };
+        w.RunFrame(1f / 60f, mapper);
+        Assert.True(w.Input.GetKeyDown(Key.P), "the pause's key reaches the game as the pause");
+        Assert.False(w.Input.GetKeyDown(Key.M), "P is now the mute");
+        device.Next = new InputSample { KeysDown = [Key.P] };
+        w.RunFrame(1f / 60f, mapper);
+        Assert.True(w.Input.GetKeyDown(Key.M));
+        Assert.False(w.Input.GetKeyDown(Key.P));
+        Assert.Empty(clicks);
+        device.Next = new InputSample { KeysDown = [Key.T] };
+        w.RunFrame(1f / 60f, mapper);
+        w.RunFrame(1f / 60f, mapper);
+        Assert.Equal(["main"], clicks);
+    }
+
+    [Fact]
+    public void A_key_being_bound_goes_to_the_binding_alone_and_Escape_cancels_it()
+    {
+        var clicks = new List<string>();
+        var (w, device, mapper) = Rig(() =>
+        {
+            var canvas = UiFactory.CreateCanvas("c");
+            UiBuild.Button(canvas.Transform, "main", 100, 1100, 200, 100, clicks).KeyDefault = true;
+        });
+        var got = new List<Key>();
+        w.Input.CaptureNextKey = got.Add;
+        device.Next = new InputSample { KeysDown = [Key.F11] }; // not a key to bind: still waiting
+        w.RunFrame(1f / 60f, mapper);
+        device.Next = new InputSample { KeysDown = [Key.Space] };
+        w.RunFrame(1f / 60f, mapper);
+        w.RunFrame(1f / 60f, mapper);
+        Assert.Equal([Key.Space], got);
+        Assert.Empty(clicks);
+        Assert.Null(w.Input.CaptureNextKey);
+
+        w.Input.CaptureNextKey = got.Add;
+        device.Next = new InputSample { KeysDown = [Key.Escape] };
+        w.RunFrame(1f / 60f, mapper);
+        Assert.False(w.Input.GetKeyDown(Key.Escape), "the back key did not also close the screen");
+        Assert.Null(w.Input.CaptureNextKey);
+        Assert.Equal([Key.Space], got);
+    }
+
+    [Fact]
+    public void Keys_move_a_visible_focus_over_what_a_pointer_can_reach_and_press_it_as_a_click()
+    {
+        var clicks = new List<string>();
+        Stepper? stepper = null;
+        var (w, device, mapper) = Rig(() =>
+        {
+            var canvas = UiFactory.CreateCanvas("c");
+            UiBuild.Button(canvas.Transform, "full", 0, 0, 720, 1280, clicks); // a tap area whose centre the row covers
+            UiBuild.Button(canvas.Transform, "top", 260, 1000, 200, 100, clicks).KeyDefault = true;
+            UiBuild.Button(canvas.Transform, "middle", 260, 800, 200, 100, clicks);
+            var row = UiBuild.Button(canvas.Transform, "row", 160, 600, 400, 100, clicks);
+            row.Enabled = false; // only a frame for its two buttons
+            var down = UiBuild.Button(row.Transform, "minus", 0, 0, 100, 100, clicks);
+            var up = UiBuild.Button(row.Transform, "plus", 300, 0, 100, 100, clicks);
+            stepper = row.SceneObject.AddComponent<Stepper>();
+            stepper.Decrease = down;
+            stepper.Increase = up;
+            var page = UiBuild.Button(canvas.Transform, "next", 600, 300, 100, 100, clicks);
+            page.Shortcuts = [Key.Right, Key.PadRightShoulder];
+            UiBuild.Button(canvas.Transform, "hidden", 260, 100, 200, 100, clicks);
+            UiBuild.Button(canvas.Transform, "cover", 200, 50, 320, 200, clicks).Interactable = false; // over "hidden"
+        });
+        void Press(params Key[] keys)
+        {
+            device.Next = new InputSample { KeysDown = [.. keys] };
+            w.RunFrame(1f / 60f, mapper);
+            w.RunFrame(1f / 60f, mapper);
+        }
+        string? Focused() => w.UI.Focused?.SceneObject.Name;
+
+        Assert.False(w.UI.FocusVisible);
+        Press(Key.Down); // the first press shows the focus on the main button
+        Assert.Equal("top", Focused());
+        Press(Key.Down);
+        Assert.Equal("middle", Focused());
+        Press(Key.PadDown);
+        Assert.Equal("row", Focused());
+        Press(Key.Left);
+        Press(Key.Right);
+        Press(Key.Right);
+        Assert.Equal(["minus", "plus", "plus"], clicks);
+        Press(Key.Enter); // a stepper presses nothing
+        Assert.Equal(3, clicks.Count);
+
+        // Tab visits every stop in reading order and comes round; the covered buttons are never one.
+        var seen = new List<string?>();
+        for (int i = 0; i < 5; i++) { Press(Key.Tab); seen.Add(Focused()); }
+        Assert.Equal(["next", "top", "middle", "row", "next"], seen);
+        Press(Key.Tab, Key.Shift);
+        Press(Key.Tab, Key.Shift);
+        Assert.Equal("middle", Focused());
+        Assert.DoesNotContain(w.UI.FocusTargets(), c => c.SceneObject.Name is "hidden" or "full" or "minus" or "plus");
+
+        clicks.Clear();
+        Press(Key.Space);
+        Assert.Equal(["middle"], clicks);
+        Press(Key.Right); // a page arrow's shortcut, whatever holds the focus
+        Press(Key.PadRightShoulder);
+        Assert.Equal(["middle", "next", "next"], clicks);
+
+        // The mouse moving over a button moves the focus there; resting, it leaves the keys' focus alone.
+        device.Next = new InputSample { PointerPosition = new Vector2(360, 1280 - 1050) };
+        w.RunFrame(1f / 60f, mapper);
+        device.Next = new InputSample { PointerPosition = new Vector2(361, 1280 - 1050) };
+        w.RunFrame(1f / 60f, mapper);
+        Assert.Equal("top", Focused());
+        device.Next = new InputSample { PointerPosition = new Vector2(361, 1280 - 1050), KeysDown = [Key.Down] };
+        w.RunFrame(1f / 60f, mapper);
+        Assert.Equal("middle", Focused());
     }
 }

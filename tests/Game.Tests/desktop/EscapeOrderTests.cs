@@ -96,6 +96,6 @@ public class EscapeOrderTests
         var hit = s.World.UI.Raycast(Taps.Centre(no));
         Assert.NotNull(hit);
         Assert.True(hit!.Transform.IsChildOf(panel.Transform), $"'{hit.SceneObject.Name}' is above the dialog");
-        Assert.Same(panel.GetComponent<Canvas>(), s.World.UI.Canvases.Last(c => c.SceneObject.Name != "Fade"));
+        Assert.Same(panel.GetComponent<Canvas>(), s.World.UI.Canvases.Last(c => c.SceneObject.Name is not ("Fade" or "DesktopOverlay")));
     }
 }

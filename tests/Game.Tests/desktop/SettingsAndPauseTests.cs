@@ -58,6 +58,15 @@ public class SettingsAndPauseTests
         "{\"window\": {\"width\": 540.5, \"height\": 960, \"x\": 0, \"y\": 0}}",
         "{\"window\": {\"width\": 540, \"height\": 960, \"x\": 0, \"y\": 0, \"z\": 1}}",
         "{\"window\": [540, 960, 0, 0]}",
+        "{\"steering_speed\": 3}",
+        "{\"steering_speed\": 0.25}",
+        "{\"shake_and_flashes\": \"no\"}",
+        "{\"keys\": {\"steer_left\": \"Q\"}}",                                  // four actions missing
+        "{\"keys\": {\"steer_left\": \"Q\", \"steer_right\": \"E\", \"tap\": \"Q\", \"pause\": \"P\", \"mute\": \"M\"}}", // one key, two actions
+        "{\"keys\": {\"steer_left\": \"Escape\", \"steer_right\": \"E\", \"tap\": \"T\", \"pause\": \"P\", \"mute\": \"M\"}}", // not a key to bind
+        "{\"keys\": {\"steer_left\": \"q\", \"steer_right\": \"E\", \"tap\": \"T\", \"pause\": \"P\", \"mute\": \"M\"}}",
+        "{\"keys\": {\"steer_left\": 3, \"steer_right\": \"E\", \"tap\": \"T\", \"pause\": \"P\", \"mute\": \"M\"}}",
+        "{\"keys\": {\"jump\": \"J\"}}",
     };
 
     [Theory, MemberData(nameof(Damaged))]

@@ -85,7 +85,7 @@ public class LevelBuildTests
     public void Basin_needs_half_rounded_down(int balls, int need)
     {
         var held = Decide(balls, need);
-        Assert.Equal($"{need}/{need}", held.Label);
+        Assert.Equal($"{need}/{need}" + scr_Cup.Tick, held.Label); // enough: the tick beside the colour
         Assert.True(held.Passed, "exactly the need passes");
         if (need > 0) Assert.False(Decide(balls, need - 1).Passed, "one short fails");
     }
@@ -140,7 +140,9 @@ public class LevelBuildTests
 
         Enter(balls[0]); Enter(balls[1]);
         Assert.Equal(white, cup.txt_ballCount.Color);
+        Assert.Equal("2/3", cup.txt_ballCount.Value);
         Enter(balls[2]);
+        Assert.Equal("3/3" + scr_Cup.Tick, cup.txt_ballCount.Value); // told by a symbol as well as the colour
         var green = cup.txt_ballCount.Color;
         Assert.NotEqual(white, green);
         AssertColour(0.375f, 1f, 0.25f, green); // hue 110°, saturation 0.75

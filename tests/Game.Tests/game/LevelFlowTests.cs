@@ -188,9 +188,9 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void Vibration_toggle_swaps_the_sprite_and_saves()
+    public void Vibration_toggle_swaps_the_sprite_and_saves_on_a_mobile_host()
     {
-        using var s = new GameTestScope();
+        using var s = new GameTestScope(host: new SimHostSettings());
         Assert.Same(s.Game.spr_VibOn, s.Game.img_Vib!.Sprite);
         s.Game.ClickVib(false);
         Assert.False(scr_Perm.bl_setVibrate);

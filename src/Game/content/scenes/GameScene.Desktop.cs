@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 using static Game.Palette;
@@ -41,48 +42,61 @@ public static partial class GameScene
         return screen;
     }
 
+    private static readonly string[] ActionCaptions = ["STEER LEFT", "STEER RIGHT", "TAP", "PAUSE", "MUTE"];
+
     private static SettingsPanel BuildSettings(scr_Sounds sounds)
     {
         var canvas = Canvas("SettingsCanvas", 95);
         var screen = Fill(canvas, "Settings");
         Image(screen, Dim, raycast: true);
         var panel = screen.AddComponent<SettingsPanel>();
-        var card = Panel(screen, "Card", Center, Vector2.Zero, new Vector2(640, 1060), Card).SceneObject;
+        var card = Panel(screen, "Card", Center, Vector2.Zero, new Vector2(660, 1220), Card).SceneObject;
         card.AddComponent<PopIn>();
-        LabelPair(card, "SettingsHead", Top, new Vector2(0, -80), new Vector2(600, 100), "SETTINGS", 76, Blue);
+        LabelPair(card, "SettingsHead", Top, new Vector2(0, -65), new Vector2(600, 90), "SETTINGS", 70, Blue);
 
-        panel.musicText = VolumeRow(card, "Music", "MUSIC", -190, panel.Music, sounds);
-        panel.effectsText = VolumeRow(card, "Effects", "EFFECTS", -300, panel.Effects, sounds);
-        panel.muteText = ToggleRow(card, "Mute", "MUTE  (M)", -410, panel.ToggleMute, sounds);
+        panel.musicText = StepperRow(card, "Music", "MUSIC", -160, panel.Music, sounds);
+        panel.effectsText = StepperRow(card, "Effects", "EFFECTS", -250, panel.Effects, sounds);
+        panel.speedText = StepperRow(card, "Speed", "STEERING", -340, panel.Speed, sounds);
+        panel.muteText = ToggleRow(card, "Mute", "MUTE", -430, panel.ToggleMute, sounds);
         panel.fullscreenText = ToggleRow(card, "Fullscreen", "FULLSCREEN  (F11)", -520, panel.ToggleFullscreen, sounds);
+        panel.shakeText = ToggleRow(card, "Shake", "SCREEN SHAKE\nAND FLASHES", -610, panel.ToggleShake, sounds);
 
-        Label(card, "KeysHead", Top, new Vector2(0, -615), new Vector2(560, 50), "KEYS", 38, TextDark);
-        Label(card, "Keys", Top, new Vector2(0, -730), new Vector2(560, 200),
-            "Left / Right or A / D: steer\nSpace or Enter: tap\nP: pause    M: mute    F11: fullscreen\nPad: stick or cross steers, the lower\nface button taps, START pauses",
-            28, new Color(0.25f, 0.24f, 0.32f), TextAlignment.MiddleCenter);
+        Label(card, "KeysHead", Top, new Vector2(0, -690), new Vector2(600, 50), "KEYS  (press a row, then the new key)", 30, TextDark);
+        for (int i = 0; i < ActionCaptions.Length; i++)
+        {
+            int action = i;
+            var row = Node(card, "Key" + KeyBindings.Actions[i], Top, new Vector2(0, -752 - 66 * i), new Vector2(600, 62));
+            Label(row, "Caption", new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(250, 56), ActionCaptions[i], 32, TextDark, TextAlignment.MiddleLeft);
+            var b = Button(row, "Bind", new Vector2(1f, 0.5f), new Vector2(-165, 0), new Vector2(320, 58), Purple, "", 0, () => panel.Rebind(action), sounds);
+            panel.keyTexts[i] = Label(b.SceneObject, "Text", Center, new Vector2(0, 2), new Vector2(320, 58), "", 30, Color.White, outline: 3f);
+        }
 
-        Button(card, "Close", Bottom, new Vector2(0, 85), new Vector2(360, 100), Green, "CLOSE", 48, panel.Close, sounds).KeyDefault = true;
+        Button(card, "Close", Bottom, new Vector2(0, 70), new Vector2(360, 96), Green, "CLOSE", 48, panel.Close, sounds).KeyDefault = true;
         screen.SetActive(false);
         return panel;
     }
 
-    private static Text VolumeRow(SceneObject card, string name, string caption, float y, Action<int> step, scr_Sounds sounds)
+    /// <summary>A caption, − and + buttons round a value: one focus stop, whose Left and Right press − and +.</summary>
+    private static Text StepperRow(SceneObject card, string name, string caption, float y, Action<int> step, scr_Sounds sounds)
     {
-        var row = Node(card, name + "Row", Top, new Vector2(0, y), new Vector2(580, 96));
-        Label(row, "Caption", new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(250, 80), caption, 38, TextDark, TextAlignment.MiddleLeft);
+        var row = Node(card, name + "Row", Top, new Vector2(0, y), new Vector2(600, 84));
+        Label(row, "Caption", new Vector2(0f, 0.5f), new Vector2(130, 0), new Vector2(250, 80), caption, 36, TextDark, TextAlignment.MiddleLeft);
         // Clear of both buttons even at "100%".
-        Button(row, "Down", new Vector2(1f, 0.5f), new Vector2(-262, 0), new Vector2(84, 84), Grey, "-", 52, () => step(-1), sounds);
+        var down = Button(row, "Down", new Vector2(1f, 0.5f), new Vector2(-262, 0), new Vector2(80, 80), Grey, "-", 52, () => step(-1), sounds);
         var value = Label(row, "Value", new Vector2(1f, 0.5f), new Vector2(-152, 0), new Vector2(120, 80), "100%", 36, TextDark);
-        Button(row, "Up", new Vector2(1f, 0.5f), new Vector2(-42, 0), new Vector2(84, 84), Blue, "+", 52, () => step(1), sounds);
+        var up = Button(row, "Up", new Vector2(1f, 0.5f), new Vector2(-42, 0), new Vector2(80, 80), Blue, "+", 52, () => step(1), sounds);
+        var stepper = row.AddComponent<Stepper>();
+        stepper.Decrease = down;
+        stepper.Increase = up;
         return value;
     }
 
     private static Text ToggleRow(SceneObject card, string name, string caption, float y, Action toggle, scr_Sounds sounds)
     {
-        var row = Node(card, name + "Row", Top, new Vector2(0, y), new Vector2(580, 96));
-        Label(row, "Caption", new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(340, 80), caption, 34, TextDark, TextAlignment.MiddleLeft);
-        var b = Button(row, "Toggle", new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(196, 84), Purple, "", 0, toggle, sounds);
-        return Label(b.SceneObject, "Text", Center, new Vector2(0, 2), new Vector2(196, 84), "OFF", 40, Color.White, outline: 2.5f);
+        var row = Node(card, name + "Row", Top, new Vector2(0, y), new Vector2(600, 84));
+        Label(row, "Caption", new Vector2(0f, 0.5f), new Vector2(180, 0), new Vector2(360, 80), caption, 30, TextDark, TextAlignment.MiddleLeft);
+        var b = Button(row, "Toggle", new Vector2(1f, 0.5f), new Vector2(-100, 0), new Vector2(196, 80), Purple, "", 0, toggle, sounds);
+        return Label(b.SceneObject, "Text", Center, new Vector2(0, 2), new Vector2(196, 80), "OFF", 40, Color.White, outline: 2.5f);
     }
 
     private static Sprite? gear;

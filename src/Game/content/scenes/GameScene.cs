@@ -58,6 +58,7 @@ public static partial class GameScene
         BuildIcons(game.obj_titel!);
         BuildConsent(sounds);
         BuildDesktop(game, sounds);
+        DesktopOverlay.Build();
         shop.tr_player = BuildRun(world, game).Transform;
     }
 

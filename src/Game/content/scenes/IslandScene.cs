@@ -28,5 +28,6 @@ public static class IslandScene
 
         var fade = Canvas("Fade", 100);
         fade.AddComponent<Scr_Fade>().overlay = Image(Fill(fade, "Overlay"), Palette.FadeColor, raycast: true);
+        DesktopOverlay.Build();
     }
 }

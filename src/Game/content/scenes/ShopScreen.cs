@@ -96,6 +96,9 @@ public static class ShopScreen
         var left = Image(Node(prev.SceneObject, "Arrow", Center, new Vector2(-4, 0), new Vector2(64, 64)), Color.White, Arrow);
         left.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         var next = Button(panel, "Next", Center, new Vector2(285, PagesY), new Vector2(100, 140), Palette.Blue, "", 0, () => shop.ChangeSkinSelection(true));
+        // The side arrows and the shoulders turn the pages whatever holds the focus.
+        prev.Shortcuts = [Engine.Platform.Key.Left, Engine.Platform.Key.PadLeftShoulder];
+        next.Shortcuts = [Engine.Platform.Key.Right, Engine.Platform.Key.PadRightShoulder];
         Image(Node(next.SceneObject, "Arrow", Center, new Vector2(4, 0), new Vector2(64, 64)), Color.White, Arrow);
 
         // The page of the worn skin never offers a video, so its tag takes the video button's place.
