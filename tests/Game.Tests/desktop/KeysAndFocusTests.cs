@@ -117,6 +117,7 @@ public class KeysAndFocusTests
         Assert.Equal(1, shop.i_shownSkin);
         Keys(s, Key.Escape);
         Assert.False(scr_Shop.IsOpen);
+        s.Frames(30);
 
         Keys(s, Key.Space); // the title's main button: the run starts
         s.Frames(20);
