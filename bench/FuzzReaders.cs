@@ -10,9 +10,9 @@ namespace Bench;
 /// refused) is a crash. Compiled into the game's tests too, which run a few hundred cases of each.</summary>
 internal static class FuzzReaders
 {
-    /// <summary>A reader: its name, files of its kind to mutate, and a call that returns whether the bytes were
-    /// taken, returns false when they were refused the documented way and throws on anything else.</summary>
-    public sealed record Reader(string Name, byte[][] Seeds, Func<byte[], bool> Read);
+    /// <summary>A reader: its name, files of its kind to mutate, and a call that returns null when the bytes were
+    /// taken, the reason when they were refused the documented way, and throws on anything else.</summary>
+    public sealed record Reader(string Name, byte[][] Seeds, Func<byte[], string?> Read);
 
     public readonly record struct Outcome(string Reader, int Cases, int Taken, int Refused, int Crashes, string? FirstCrash);
 
@@ -28,9 +28,9 @@ internal static class FuzzReaders
         return new Reader("save", [SaveCodec.Encode(d), SaveCodec.Encode(empty)], bytes =>
         {
             var data = SaveCodec.TryDecode(bytes, out string error);
-            if (data == null) return error.Length > 0 ? false : throw new BrokenPromise("refused without a reason");
+            if (data == null) return error.Length > 0 ? error : throw new BrokenPromise("refused without a reason");
             string range = SaveCodec.RangeError(data);
-            return range.Length == 0 ? true : throw new BrokenPromise("took a record out of range: " + range);
+            return range.Length == 0 ? null : throw new BrokenPromise("took a record out of range: " + range);
         });
     }
 
@@ -41,7 +41,7 @@ internal static class FuzzReaders
         {
             var (data, problem) = Settings.Parse(bytes);
             if ((data == null) == (problem == null)) throw new BrokenPromise("neither settings nor a reason, or both");
-            return data == null ? false : data.Problem() is not { } p ? true : throw new BrokenPromise("took settings out of range: " + p);
+            return data == null ? problem : data.Problem() is not { } p ? null : throw new BrokenPromise("took settings out of range: " + p);
         });
     }
 
@@ -61,8 +61,8 @@ internal static class FuzzReaders
         byte[] whole = Encoding.UTF8.GetBytes(sb.ToString());
         return new Reader("replay", [whole, whole[..(whole.Length - 30)]], bytes =>
         {
-            try { Replay.Parse(bytes); return true; }
-            catch (Replay.BadReplayException e) { return e.Message.Length > 0 ? false : throw new BrokenPromise("refused without a reason"); }
+            try { Replay.Parse(bytes); return null; }
+            catch (Replay.BadReplayException e) { return e.Message.Length > 0 ? e.Message : throw new BrokenPromise("refused without a reason"); }
         });
     }
 
@@ -78,8 +78,8 @@ internal static class FuzzReaders
         }
         return new Reader("picture", [Png(8, 8), Png(13, 3)], bytes =>
         {
-            try { return codec.Decode(bytes, 1024) is { Width: > 0 }; }
-            catch (ImageFormatException) { return false; }
+            try { return codec.Decode(bytes, 1024) is { Width: > 0 } ? null : throw new BrokenPromise("an empty picture"); }
+            catch (ImageFormatException e) { return e.Message; }
         });
     }
 
@@ -128,7 +128,7 @@ internal static class FuzzReaders
             byte[] input = Mutate(reader.Seeds[r.Next(reader.Seeds.Length)], r);
             try
             {
-                if (reader.Read(input)) taken++; else refused++;
+                if (reader.Read(input) == null) taken++; else refused++;
             }
             catch (Exception e)
             {

@@ -16,7 +16,7 @@ public class ReaderFuzzTests
         using var scope = new SaveTestScope();
         var reader = FuzzReaders.All().Single(r => r.Name == name);
         // The unmutated files are taken: the mutations start from something the reader reads.
-        Assert.All(reader.Seeds, seed => Assert.True(reader.Read(seed)));
+        Assert.All(reader.Seeds, seed => Assert.Null(reader.Read(seed)));
 
         var o = FuzzReaders.Run(reader, 400, seed: 31);
 
