@@ -1,7 +1,5 @@
 using static Bench.Stats;
 using System.Diagnostics;
-using Engine.Core;
-using Engine.Hosting;
 using Engine.Physics;
 using Engine.Platform;
 using Game;
@@ -48,11 +46,8 @@ internal static class LevelBench
         process.Refresh();
         var cpu0 = process.TotalProcessorTime;
         LevelSetup.Prepare(level: 7); // levels from index 7 on have five stages
-        var runner = new HeadlessRunner(seed: seed);
-        GameContent.Register(runner.World);
-        var watcher = new LevelWatcher(runner.World);
-        runner.World.AddSystem(watcher);
-        runner.Input = new Autopilot(runner.World, seed) { HoldAtEndScreen = true };
+        var (runner, watcher) = LevelSetup.StartWatched(seed, w => new Autopilot(w, seed) { HoldAtEndScreen = true }, load: false);
+        using var _ = runner;
 
         var sw = Stopwatch.StartNew();
         runner.LoadScene(0);
@@ -82,7 +77,6 @@ internal static class LevelBench
         double cores = (process.TotalProcessorTime - cpu0).TotalSeconds / sw.Elapsed.TotalSeconds;
         if (watcher.Results.Count == 0) throw new InvalidOperationException("the level did not finish");
         physics.Profile = null;
-        World.ClearCurrent();
         int steps = Math.Max(1, profile.Steps);
         var partUs = Parts.Select(p => profile.Microseconds(p) / steps).ToArray();
         var stageUs = Stages.Select(t => profile.JitterStageMs[(int)t] * 1000.0 / steps).ToArray();

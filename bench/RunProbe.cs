@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Hosting;
 using Engine.Physics;
 using Engine.Platform;
 using Game;
@@ -132,7 +131,7 @@ internal static class RunProbe
                 Console.WriteLine($"probe level={level} seed={seed} result={(r?.Won == true ? "win" : "fail")} subtracted={stats.Subtracted} " +
                     $"reached_but_failed={stats.ReachedButFailed} flying_at_decision={stats.Flying} max_vy={stats.MaxVy:F1} max_y={stats.MaxY:F1} " +
                     $"high_balls={stats.High.Count} max_excess={stats.MaxExcess:F1} pushed={stats.Pushed.Count} too_fast={stats.Fast.Count} risen={stats.Risen.Count} | {string.Join(" ", stats.Decisions)} {string.Join(" ", stats.Where)} {string.Join(" ", stats.Exits)}");
-                World.ClearCurrent();
+                runner.Dispose();
             }
             Console.WriteLine($"probe level={level} wins={wins} attempts={attempts}");
             return 0;

@@ -70,16 +70,12 @@ public static partial class Launcher
             WhileWindowOpens = () => content.ContinueWith(done =>
             {
                 done.GetAwaiter().GetResult(); // a content failure is the first scene's
-                world.MakeCurrent();
-                try
-                {
-                    run.BeforeFirstScene();
-                    session.LoadFirstScene();
-                    // Like the content: left young, the scene was copied by the first collection in play (2-3 ms
-                    // more at a level's end); here the window is still opening.
-                    GC.Collect(1, GCCollectionMode.Forced, blocking: true);
-                }
-                finally { World.ClearCurrent(); }
+                using var _ = world.Enter();
+                run.BeforeFirstScene();
+                session.LoadFirstScene();
+                // Like the content: left young, the scene was copied by the first collection in play (2-3 ms
+                // more at a level's end); here the window is still opening.
+                GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             }, TaskScheduler.Default),
         });
         // Frames of the fade's colour until the scene is built (what its first frame shows anyway).

@@ -58,11 +58,10 @@ public sealed partial class DesktopHost
     /// game's content is still being generated, on a world of its own.</summary>
     private void WarmDrawing()
     {
-        var previous = World.Current;
         var warm = new World();
+        using var _ = warm.Enter();
         try
         {
-            warm.MakeCurrent();
             Demo.DemoScene.Register(warm, balls: 24);
             warm.Scenes.LoadNow(0);
             warm.Screen.Width = Math.Max(1, Viewport.Width);
@@ -73,10 +72,6 @@ public sealed partial class DesktopHost
             Rlgl.DrawRenderBatchActive();
         }
         catch (Exception e) { Log.Warn($"drawing warm-up failed: {e.Message}"); }
-        finally
-        {
-            if (previous != null) previous.MakeCurrent(); else World.ClearCurrent();
-        }
     }
 
     /// <summary>The characters of the texts the scene holds now, rasterised on a pool thread while the next frame's 3D

@@ -67,6 +67,10 @@ public sealed partial class World
 
     public static void ClearCurrent() => current = null;
 
+    /// <summary>Makes this world current until the returned scope is disposed, which brings back the world that was
+    /// current before (or none): <c>using var _ = world.Enter();</c>.</summary>
+    public CurrentWorld Enter() => new(this);
+
     /// <summary>Adds a system to the frame; it runs after those added before it.</summary>
     public T AddSystem<T>(T s) where T : IFrameSystem
     {

@@ -3,8 +3,9 @@ using Engine.Platform;
 
 namespace Engine.Hosting;
 
-/// <summary>Runs a world without a window at a fixed 1/60 s per frame.</summary>
-public sealed class HeadlessRunner
+/// <summary>Runs a world without a window at a fixed 1/60 s per frame. Disposing it clears the current world of
+/// this thread when that is the runner's.</summary>
+public sealed class HeadlessRunner : IDisposable
 {
     public const float FrameTime = 1f / 60f;
 
@@ -52,5 +53,11 @@ public sealed class HeadlessRunner
             Step();
         }
         return condition();
+    }
+
+    /// <summary>The runner's world stops being the current one of this thread.</summary>
+    public void Dispose()
+    {
+        if (World.Current == World) World.ClearCurrent();
     }
 }

@@ -41,8 +41,7 @@ public static class PhysicsWarmUp
     internal static Reached Run()
     {
         var world = new World();
-        var previous = World.Current;
-        world.MakeCurrent();
+        using var _ = world.Enter();
         try
         {
             SceneObject pusher = null!, gate = null!;
@@ -102,7 +101,6 @@ public static class PhysicsWarmUp
         finally
         {
             world.Physics.Dispose();
-            if (previous != null) previous.MakeCurrent(); else World.ClearCurrent();
         }
     }
 

@@ -145,18 +145,14 @@ public class MathTests
     [Fact]
     public void Each_world_draws_from_its_own_generator()
     {
-        var first = new HeadlessRunner(seed: 7, context: new EngineContext());
-        var second = new HeadlessRunner(seed: 7, context: new EngineContext()); // current now
-        try
-        {
-            Assert.Same(second.World, World.Current);
-            float drawn = GameRandom.Value;
-            first.World.MakeCurrent();
-            // Seeding and drawing in the second world left the first one's sequence where it was.
-            Assert.Equal(drawn, GameRandom.Value);
-            Assert.Equal(7, GameRandom.Seed);
-        }
-        finally { World.ClearCurrent(); }
+        using var first = new HeadlessRunner(seed: 7, context: new EngineContext());
+        using var second = new HeadlessRunner(seed: 7, context: new EngineContext()); // current now
+        Assert.Same(second.World, World.Current);
+        float drawn = GameRandom.Value;
+        first.World.MakeCurrent();
+        // Seeding and drawing in the second world left the first one's sequence where it was.
+        Assert.Equal(drawn, GameRandom.Value);
+        Assert.Equal(7, GameRandom.Seed);
     }
 
     [Fact]

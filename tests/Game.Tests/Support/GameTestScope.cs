@@ -1,8 +1,5 @@
-using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
-using Engine.Platform;
-using Engine.UI;
 
 namespace Game.Tests;
 
@@ -36,7 +33,7 @@ internal sealed class GameTestScope : IDisposable
     public void Dispose()
     {
         SimHost.ResetStatics(); // the next scope starts on the plain desktop again
-        World.ClearCurrent();
+        Runner.Dispose();
         Save.Dispose();
     }
 }

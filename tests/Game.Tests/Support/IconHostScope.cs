@@ -100,7 +100,7 @@ internal sealed class IconHostScope : IDisposable, IHostClass, IHostObject
 
     public void Dispose()
     {
-        World.ClearCurrent();
+        Runner.Dispose();
         HostBridge.Install(null);
         Application.Platform = RuntimePlatform.Desktop;
         GameState.ResetAll();

@@ -1,8 +1,6 @@
-using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;
-using Engine.UI;
 
 namespace Game.Tests;
 
@@ -23,10 +21,8 @@ internal sealed class IslandTestScope : IDisposable
         scr_MapNew.upGratedIndex = upgrades;
         ADManager.isAdReady = adReady;
         ADManager.isAdOpen = adOpen;
-        Runner = new HeadlessRunner(3, Input);
-        GameContent.Register(Runner.World);
+        Runner = LevelSetup.Start(3, Input, scene: 1);
         Runner.World.RethrowHookExceptions = true;
-        Runner.LoadScene(1);
         Runner.Run(70); // past the fade and the first ad check (a second in)
     }
 
@@ -55,7 +51,7 @@ internal sealed class IslandTestScope : IDisposable
 
     public void Dispose()
     {
-        World.ClearCurrent();
+        Runner.Dispose();
         Save.Dispose();
     }
 }

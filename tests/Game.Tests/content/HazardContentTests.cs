@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Hosting;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -125,28 +124,22 @@ public class HazardContentTests
     [Fact]
     public void On_a_tall_screen_the_camera_backs_off_before_the_vehicle_keeps_its_distance()
     {
-        GameState.ResetAll();
         using var save = new SaveTestScope();
-        scr_Perm.accept = true;
-        scr_Perm.Save();
-        var runner = new HeadlessRunner(3, null, 1080, 2340);
-        try
-        {
-            runner.World.RethrowHookExceptions = true;
-            GameContent.Register(runner.World);
-            runner.LoadScene(0);
-            var camera = Camera.Main!;
-            typeof(Camera).GetProperty(nameof(Camera.Aspect))!.SetValue(camera, 1080f / 2340f); // as the host does
-            var before = camera.Transform.Position;
-            runner.Run(2);
-            Assert.True(Vector3.Distance(before * 1.21875f, camera.Transform.Position) < 1e-3f);
-            var player = runner.World.FindFirst<scr_Player>()!;
-            Assert.Equal(player.Transform.Position - camera.Transform.Position, player.camOffset);
-            // The rest of the wiring: the star material, the skin it goes on, and the vacuum.
-            Assert.Same(StageContent.Star, scr_Material.mat_starplayer);
-            Assert.Equal("Skin", scr_Player.mr?.SceneObject.Name);
-            Assert.NotNull(scr_Player.tr_targetStaubsaugerS!.Owner.GetComponent<scr_Staubsauger>());
-        }
-        finally { World.ClearCurrent(); }
+        LevelSetup.Prepare(0);
+        using var runner = LevelSetup.Start(3);
+        runner.World.RethrowHookExceptions = true;
+        // The window's size, as the host sets the world's screen before every frame.
+        runner.World.Screen.Width = 1080;
+        runner.World.Screen.Height = 2340;
+        var camera = Camera.Main!;
+        var before = camera.Transform.Position;
+        runner.Run(2);
+        Assert.True(Vector3.Distance(before * 1.21875f, camera.Transform.Position) < 1e-3f);
+        var player = runner.World.FindFirst<scr_Player>()!;
+        Assert.Equal(player.Transform.Position - camera.Transform.Position, player.camOffset);
+        // The rest of the wiring: the star material, the skin it goes on, and the vacuum.
+        Assert.Same(StageContent.Star, scr_Material.mat_starplayer);
+        Assert.Equal("Skin", scr_Player.mr?.SceneObject.Name);
+        Assert.NotNull(scr_Player.tr_targetStaubsaugerS!.Owner.GetComponent<scr_Staubsauger>());
     }
 }

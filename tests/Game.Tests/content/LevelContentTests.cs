@@ -289,31 +289,27 @@ public class LevelContentTests
     [Fact]
     public void Templates_come_alive_in_a_world_and_the_splash_cleans_up_after_itself()
     {
-        var runner = new HeadlessRunner();
+        using var runner = new HeadlessRunner();
         runner.World.RethrowHookExceptions = true;
         runner.World.Scenes.Register(0, "t", () => { });
         runner.LoadScene(0);
-        try
+        var copies = new List<SceneObject>
         {
-            var copies = new List<SceneObject>
-            {
-                SceneObject.Instantiate(LevelContent.BallGroups(4)[0], new Vector3(0, 1, 0), Quaternion.Identity),
-                SceneObject.Instantiate(LevelContent.DecoSet(6)[1]),
-                SceneObject.Instantiate(LevelContent.EndPieces[10], new Vector3(0, 0, 400), Quaternion.Identity),
-            };
-            var win = SceneObject.Instantiate(LevelContent.WinEffect, new Vector3(0, 1, 10), Quaternion.Identity);
-            var splash = SceneObject.Instantiate(LevelContent.SplashEffect, new Vector3(0, 0, 20), Quaternion.Identity);
-            runner.Run(3);
-            Assert.All(copies, c => Assert.True(c.IsLive));
-            Assert.True(win.GetComponentsInChildren<ParticleSystem>().Sum(p => p.ParticleCount) > 50);
-            Assert.True(splash.GetComponentsInChildren<ParticleSystem>().Sum(p => p.ParticleCount) > 10);
-            runner.Run(60); // 1.05 s in
-            Assert.False(splash.IsDestroyed);
-            runner.Run(40); // 1.72 s in
-            Assert.True(splash.IsDestroyed);
-            Assert.False(win.IsDestroyed);
-            Assert.True(LevelContent.SplashEffect.IsTemplate);
-        }
-        finally { World.ClearCurrent(); }
+            SceneObject.Instantiate(LevelContent.BallGroups(4)[0], new Vector3(0, 1, 0), Quaternion.Identity),
+            SceneObject.Instantiate(LevelContent.DecoSet(6)[1]),
+            SceneObject.Instantiate(LevelContent.EndPieces[10], new Vector3(0, 0, 400), Quaternion.Identity),
+        };
+        var win = SceneObject.Instantiate(LevelContent.WinEffect, new Vector3(0, 1, 10), Quaternion.Identity);
+        var splash = SceneObject.Instantiate(LevelContent.SplashEffect, new Vector3(0, 0, 20), Quaternion.Identity);
+        runner.Run(3);
+        Assert.All(copies, c => Assert.True(c.IsLive));
+        Assert.True(win.GetComponentsInChildren<ParticleSystem>().Sum(p => p.ParticleCount) > 50);
+        Assert.True(splash.GetComponentsInChildren<ParticleSystem>().Sum(p => p.ParticleCount) > 10);
+        runner.Run(60); // 1.05 s in
+        Assert.False(splash.IsDestroyed);
+        runner.Run(40); // 1.72 s in
+        Assert.True(splash.IsDestroyed);
+        Assert.False(win.IsDestroyed);
+        Assert.True(LevelContent.SplashEffect.IsTemplate);
     }
 }

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Hosting;
 using Engine.Platform;
 
 namespace Game.Tests;
@@ -58,8 +57,7 @@ public class KeySteeringTests
             if (scr_Player.tr is { } v) widest = MathF.Max(widest, MathF.Abs(v.Position.X));
             pointerSeen |= w.Input.PointerHeld && scr_Game.bl_start;
         };
-        Assert.True(runner.RunUntil(() => watcher.Results.Count > 0, 60 * 90), "the level did not end");
-        World.ClearCurrent();
+        using (runner) Assert.True(runner.RunUntil(() => watcher.Results.Count > 0, 60 * 90), "the level did not end");
 
         Assert.True(watcher.Results[0].Won, $"lost: counted {string.Join(",", watcher.Results[0].Counted)} of {string.Join(",", watcher.Results[0].Balls)}");
         // It was steered, through the pointer the game reads: not a tap-only run down the middle (which stays at x = 0;

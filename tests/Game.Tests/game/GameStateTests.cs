@@ -3,7 +3,6 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 using Engine.Core;
-using Engine.Hosting;
 
 namespace Game.Tests;
 
@@ -131,23 +130,14 @@ public class GameStateTests
 
     private static string Play(int level, int seed)
     {
-        GameState.ResetAll();
-        scr_Perm.i_level = level;
-        scr_Perm.accept = true;
-        scr_Perm.Save();
-        var runner = new HeadlessRunner(seed);
-        try
+        LevelSetup.Prepare(level);
+        var (runner, watcher) = LevelSetup.StartWatched(seed, w => new Autopilot(w, seed) { HoldAtEndScreen = true });
+        using (runner)
         {
             runner.World.RethrowHookExceptions = true;
-            GameContent.Register(runner.World);
-            var watcher = new LevelWatcher(runner.World);
-            runner.World.AddSystem(watcher);
-            runner.Input = new Autopilot(runner.World, seed) { HoldAtEndScreen = true };
-            runner.LoadScene(0);
             for (int f = 0; f < 60 * 180 && watcher.Results.Count == 0; f++) runner.Step();
             Assert.Single(watcher.Results);
             return watcher.Results[0].ToJson();
         }
-        finally { World.ClearCurrent(); }
     }
 }

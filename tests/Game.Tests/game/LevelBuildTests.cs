@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
@@ -156,12 +155,12 @@ public class LevelBuildTests
         Assert.Equal(2, scr_Game.i_score);
     }
 
+    /// <summary>The call the physics makes when the ball enters or leaves the basin's volume.</summary>
     private static void InvokeTrigger(scr_Cup cup, SceneObject ball, bool enter)
     {
         var col = ball.GetComponent<Engine.Physics.Collider>()!;
-        var m = typeof(scr_Cup).GetMethod(enter ? "OnTriggerEnter" : "OnTriggerExit",
-            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
-        m.Invoke(cup, [col]);
+        if (enter) cup.HookTriggerEnter(col);
+        else cup.HookTriggerExit(col);
     }
 
     [Fact]

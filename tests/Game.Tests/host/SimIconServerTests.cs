@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Engine.Desktop;
-using Engine.Hosting;
 using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
@@ -86,7 +85,7 @@ public sealed class SimIconServerTests : IDisposable
         try
         {
             AndroidManager.Init();
-            var runner = LevelSetup.Start(3);
+            using var runner = LevelSetup.Start(3);
             runner.World.RethrowHookExceptions = true;
             runner.Run(30);
             var until = DateTime.UtcNow.AddSeconds(10);
@@ -108,7 +107,6 @@ public sealed class SimIconServerTests : IDisposable
         }
         finally
         {
-            Engine.Core.World.ClearCurrent();
             HostBridge.Install(null);
             Application.Platform = RuntimePlatform.Desktop;
             GameState.ResetAll();

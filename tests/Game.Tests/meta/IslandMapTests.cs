@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Engine.Core;
-using Engine.Hosting;
 
 namespace Game.Tests;
 
@@ -115,14 +113,11 @@ public class IslandMapTests
             // A new process: every static back to its start, then the game scene reads the save.
             GameState.ResetAll();
             Assert.False(scr_Map.max);
-            var runner = new HeadlessRunner(3);
-            GameContent.Register(runner.World);
-            runner.LoadScene(0);
+            using var runner = LevelSetup.Start(3);
             runner.Run(2);
             Assert.True(scr_Map.max);
             Assert.Equal(8, scr_Map.index);
             Assert.False(runner.World.FindFirst<scr_Game>()!.obj_mark!.ActiveSelf);
-            World.ClearCurrent();
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Platform;
@@ -37,7 +36,7 @@ internal sealed class ShopScope : IDisposable
 
     public void RestartProcess()
     {
-        World.ClearCurrent();
+        Runner.Dispose();
         Start();
     }
 
@@ -75,7 +74,7 @@ internal sealed class ShopScope : IDisposable
 
     public void Dispose()
     {
-        World.ClearCurrent();
+        Runner.Dispose();
         Save.Dispose();
     }
 }

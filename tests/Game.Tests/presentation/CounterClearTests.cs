@@ -48,10 +48,8 @@ public class CounterClearTests
         // Level 10: five stages and the bonus-line notice at the fourth basin, so every popup plays.
         LevelSetup.Prepare(9);
         var input = new ManualInput();
-        var runner = new HeadlessRunner(4, input, width, height);
-        GameContent.Register(runner.World);
+        using var runner = LevelSetup.Start(4, input, screen: (width, height));
         runner.World.RethrowHookExceptions = true;
-        runner.LoadScene(0);
         runner.Run(30);
         var world = runner.World;
         Assert.Equal(5, scr_Perm.i_stages);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine.Core;
 
 namespace Game.Tests;
@@ -77,17 +76,13 @@ public class FirstRunHintTests
         LevelSetup.Prepare(level);
         FirstRunHint.Seen = seen; // as the app sets it at start
         var input = new Engine.Hosting.ManualInput();
-        var runner = LevelSetup.Start(3, input);
-        try
-        {
-            var hint = Hint(runner.World);
-            bool everShown = false;
-            for (int f = 0; f < 60; f++) { runner.Step(); everShown |= hint.Showing; }
-            runner.Tap(input, runner.World.FindFirst<scr_Game>()!.img_start!.SceneObject);
-            for (int f = 0; f < 180; f++) { runner.Step(); everShown |= hint.Showing; }
-            Assert.True(scr_Game.bl_start);
-            Assert.False(everShown);
-        }
-        finally { World.ClearCurrent(); }
+        using var runner = LevelSetup.Start(3, input);
+        var hint = Hint(runner.World);
+        bool everShown = false;
+        for (int f = 0; f < 60; f++) { runner.Step(); everShown |= hint.Showing; }
+        runner.Tap(input, runner.World.FindFirst<scr_Game>()!.img_start!.SceneObject);
+        for (int f = 0; f < 180; f++) { runner.Step(); everShown |= hint.Showing; }
+        Assert.True(scr_Game.bl_start);
+        Assert.False(everShown);
     }
 }

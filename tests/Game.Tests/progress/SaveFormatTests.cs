@@ -1,6 +1,5 @@
 using System.Text;
 using Engine.Core;
-using Game;
 
 namespace Game.Tests;
 
@@ -188,15 +187,11 @@ public class SaveFormatTests
         SaveTestScope.SetStatics(new Data { skins = new List<int>() });
 
         var world = new World { RethrowHookExceptions = true };
-        world.MakeCurrent();
-        try
-        {
-            world.Wire(() => new SceneObject("Perm").AddComponent<scr_Perm>());
-            Assert.Equal(41, scr_Perm.i_level);
-            Assert.Equal(new[] { 0, 1 }, scr_Shop.skins);
-            Assert.Equal(60, Engine.Platform.Application.TargetFrameRate);
-            Assert.Equal(0, Engine.Platform.Application.VSyncCount);
-        }
-        finally { World.ClearCurrent(); }
+        using var current = world.Enter();
+        world.Wire(() => new SceneObject("Perm").AddComponent<scr_Perm>());
+        Assert.Equal(41, scr_Perm.i_level);
+        Assert.Equal(new[] { 0, 1 }, scr_Shop.skins);
+        Assert.Equal(60, Engine.Platform.Application.TargetFrameRate);
+        Assert.Equal(0, Engine.Platform.Application.VSyncCount);
     }
 }

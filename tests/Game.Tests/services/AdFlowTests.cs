@@ -360,7 +360,7 @@ public class AdFlowTests
     public void Yes_on_the_exit_panel_ends_the_game(bool sim)
     {
         using var s = Scope(sim, h => h.SupportsExit = false);
-        typeof(Application).GetMethod("ResetQuit", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, null);
+        Application.ResetQuit();
         s.Input.Keys.Add(Key.Escape);
         s.Frames(1);
         if (sim) SimHost.Current!.CloseInterstitial();

@@ -33,7 +33,7 @@ public sealed class SyncImageTests : IDisposable
 
     public void Dispose()
     {
-        World.ClearCurrent();
+        runner.Dispose();
         SyncImage.ResetStatics();
         ImageCodec.Install(oldCodec);
         save.Dispose();

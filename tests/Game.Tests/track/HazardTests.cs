@@ -290,7 +290,7 @@ public class HazardTests
     [InlineData(1200, 1920, 1f)]       // 0.625: left alone (the factor would be 0.9)
     public void The_camera_backs_off_on_screens_twice_as_tall_as_wide(int width, int height, float factor)
     {
-        using var w = new HazardWorld(width, height);
+        using var w = new HazardWorld();
         var start = new Vector3(0f, 26f, -20f);
         var cam = w.Build(() =>
         {
@@ -298,8 +298,9 @@ public class HazardTests
             o.Transform.LocalPosition = start;
             var c = o.AddComponent<Camera>();
             c.IsMain = true;
-            // What the host does before every frame.
-            typeof(Camera).GetProperty(nameof(Camera.Aspect))!.SetValue(c, width / (float)height);
+            // What the host does before every frame: the world's screen is the window's picture.
+            w.Runner.World.Screen.Width = width;
+            w.Runner.World.Screen.Height = height;
             o.AddComponent<scr_Camera>();
             return o;
         });

@@ -74,5 +74,5 @@ internal sealed class HazardWorld : IDisposable
         return rb;
     }
 
-    public void Dispose() => World.ClearCurrent();
+    public void Dispose() => Runner.Dispose();
 }

@@ -13,10 +13,9 @@ public class WarnLeadTests
         using var save = new SaveTestScope();
         LevelSetup.Prepare(29);
         scr_Perm.difficulty = difficulty;
-        var runner = LevelSetup.Start(6, null);
+        using var runner = LevelSetup.Start(6, null);
         runner.World.RethrowHookExceptions = true;
-        try { Check(runner, difficulty); }
-        finally { Engine.Core.World.ClearCurrent(); }
+        Check(runner, difficulty);
     }
 
     private static void Check(Engine.Hosting.HeadlessRunner runner, int difficulty)
