@@ -154,6 +154,16 @@ public class FrameOrderTests
         Assert.Equal(new[] { "c.disable" }, j); // inactive: no hooks
         parent.SetActive(true);
         Assert.Equal(new[] { "c.disable", "c.enable" }, j);
+
+        // Switched off on its own, it hears neither its parent going and coming back nor, when destroyed, a
+        // second OnDisable.
+        j.Clear();
+        parent.Transform.GetChild(0).Owner.GetComponent<Recorder>()!.Enabled = false;
+        parent.SetActive(false);
+        parent.SetActive(true);
+        SceneObject.Destroy(parent);
+        w.RunFrame(0.02f);
+        Assert.Equal(new[] { "c.disable", "c.destroy" }, j);
     }
 
     [Fact]

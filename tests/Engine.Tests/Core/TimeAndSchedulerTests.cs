@@ -78,11 +78,15 @@ public class TimeAndSchedulerTests
         for (int i = 0; i < 60 * 4; i++) w.RunFrame(TestWorld.Frame);
         Assert.Equal(3, times.Count);
 
-        // A huge interval gap (paused then resumed on one long frame) does not burst.
-        var burst = new List<int>();
-        c.InvokeRepeating(() => burst.Add(w.Time.FrameCount), 0f, 0.01f);
+        // A huge interval gap (paused then resumed on one long frame) does not burst: the call fires once, then
+        // goes on an interval after that frame instead of firing every frame until it has made up the gap.
+        var burst = new List<double>();
+        c.InvokeRepeating(() => burst.Add(w.Time.ElapsedTime), 0f, 0.03f);
         w.RunFrame(0.1f);
         Assert.Single(burst);
+        for (int i = 0; i < 2; i++) w.RunFrame(TestWorld.Frame);
+        Assert.Equal(2, burst.Count);
+        Assert.InRange(burst[1] - burst[0], 0.029, 0.035);
     }
 
     [Fact]

@@ -95,7 +95,9 @@ public class PhysicsTriggerTests
     [InlineData("shrink", true)]
     [InlineData("turn", true)]     // turned by 45° about its centre
     [InlineData("nudge", false)]   // moved a little: still around the ball
-    public void A_trigger_moved_or_resized_past_a_sleeping_ball_ends_the_overlap_on_the_next_step(string how, bool exits)
+    [InlineData("corner", true)]   // moved so that only the bounding boxes still meet, by the plate's corner
+    [InlineData("ball to corner", true)] // the ball put there instead, which wakes it
+    public void A_trigger_moved_or_resized_past_a_sleeping_ball_or_the_ball_moved_off_it_ends_the_overlap_on_the_next_step(string how, bool exits)
     {
         SceneObject zone = null!, ball = null!;
         TriggerLog log = null!;
@@ -118,9 +120,11 @@ public class PhysicsTriggerTests
             case "shrink": zone.GetComponent<BoxCollider>()!.Size = new Vector3(4.5f, 1, 0.5f); break;
             case "turn": zone.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4); break;
             case "nudge": zone.Transform.Position = new Vector3(0.1f, 0.5f, 0); break;
+            case "corner": zone.Transform.Position = new Vector3(-0.7f, 0.5f, -0.1f); break;
+            case "ball to corner": ball.Transform.Position = new Vector3(3.4f, 0.5f, 0.65f); break;
         }
         Steps(w, 1);
-        Assert.True(ball.Body().IsSleeping, "nothing woke the ball");
+        if (how != "ball to corner") Assert.True(ball.Body().IsSleeping, "nothing woke the ball");
         Assert.Equal(exits ? 1 : 0, log.Count("exit Ball"));
         Assert.Equal(exits ? stays : stays + 1, log.Count("stay Ball"));
     }
