@@ -7,6 +7,8 @@ figures and exits 1 when a check fails:
   music     RMS above a floor in at least 90 % of the half-second windows from the title to the end (muted span left out)
   gaps      no run of digital silence of 5 ms or more while the music should play (a loop restarted late leaves one)
   effects   each button, basin-pass and win sound rises clearly above the music around its logged moment
+  ticks     the basins' count ticks ("sound tickN"): each found in the recording as a short burst above the music
+            near its logged moment; count_ticks is how many were found, and none found fails
   mute      silence while the game is muted
   peak      below full scale
 """
@@ -22,6 +24,7 @@ MUSIC_FLOOR = 0.005        # RMS of a half-second window that still counts as mu
 MUSIC_SHARE = 0.90
 EFFECT_RATIO = 2.0         # an effect's loudest 40 ms against the music's usual 40 ms level just before it
 EFFECT_KINDS = {"but": "button", "nextStage": "basin", "perfect": "basin", "win": "win"}
+TICK_RATIO = 2.0           # a tick's loudest 10 ms against the music's usual 10 ms level
 SILENCE_RMS = 0.001        # -60 dBFS
 LONGEST_GAP_MS = 5.0
 LATENCY = 0.25             # allowance for the way from the game through the sound server into the recording
@@ -55,12 +58,15 @@ def main():
     title = None
     mute = unmute = None
     effects = []
+    ticks = []
     for line in open(args.log, encoding="utf-8", errors="replace"):
         if m := re.search(r"scene 0 \(\w+\) on screen at (\d+\.\d+)", line):
             title = title if title is not None else float(m.group(1))
         elif m := re.search(r"\bsound (\w+) at (\d+\.\d+)$", line.rstrip()):
             if m.group(1) in EFFECT_KINDS:
                 effects.append((m.group(1), float(m.group(2))))
+            elif re.fullmatch(r"tick\d+", m.group(1)):
+                ticks.append(float(m.group(2)))
         elif m := re.search(r"diagnostic mute at (\d+\.\d+)", line):
             mute = float(m.group(1))
         elif m := re.search(r"diagnostic unmute at (\d+\.\d+)", line):
@@ -128,6 +134,24 @@ def main():
         if kind not in found:
             failures.append(f"the log has no {kind} sound to check")
 
+    # Ticks: a burst well above the music's usual 10 ms level within the way into the recording.
+    tiny = int(RATE * 0.01)
+    tiny_levels = [rms(samples, a, a + tiny) for a in range(first, last - tiny + 1, tiny)
+                   if not muted(args.start + a / RATE, args.start + a / RATE + 0.01, LATENCY)]
+    music_tiny = statistics.median(tiny_levels) if tiny_levels else 0.0
+    ticks_judged = ticks_found = 0
+    for wall in ticks:
+        if muted(wall - 0.5, wall + 0.5, LATENCY) or wall + LATENCY > args.until:
+            continue
+        ticks_judged += 1
+        s = at(wall)
+        loudest = max(rms(samples, a, a + tiny) for a in range(s - tiny, s + int(RATE * LATENCY), tiny // 2))
+        ticks_found += music_tiny > 0 and loudest >= TICK_RATIO * music_tiny
+    if ticks_judged == 0:
+        failures.append("the log has no count tick to check")
+    elif ticks_found == 0:
+        failures.append(f"none of the {ticks_judged} count ticks was heard")
+
     # Mute: silence from a little after the mute until the unmute.
     mute_rms = None
     if mute is not None and unmute is not None:
@@ -148,7 +172,7 @@ def main():
 
     effects_text = " ".join(f"{k}={found[k][0]}/{found[k][1]}" for k in ("button", "basin", "win") if k in found)
     print(f"sound-check: music_windows={with_music}/{windows} ({share:.1%}) music_rms={music:.4f} longest_silence_ms={gap_ms:.1f} "
-          f"effects {effects_text} weakest_effect_ratio={weakest:.1f} "
+          f"effects {effects_text} weakest_effect_ratio={weakest:.1f} count_ticks={ticks_found} ticks_logged={ticks_judged} "
           f"muted_max_rms={'-' if mute_rms is None else f'{mute_rms:.5f}'} peak={peak:.3f} "
           f"recorded_s={len(samples) / RATE:.1f}")
     for f in failures:

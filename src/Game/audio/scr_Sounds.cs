@@ -35,4 +35,7 @@ public sealed class scr_Sounds : Behaviour
 
     /// <summary>Plays a clip on the shared source if the holder has started (the usual call of every effect).</summary>
     public static void PlayOnce(AudioClip? clip) => aud?.PlayOneShot(clip);
+
+    /// <summary>The same at a share of the source's volume (soft sounds that come often).</summary>
+    public static void PlayOnce(AudioClip? clip, float volumeScale) => aud?.PlayOneShot(clip, volumeScale);
 }

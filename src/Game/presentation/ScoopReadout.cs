@@ -17,6 +17,9 @@ public sealed class ScoopReadout : Behaviour
     [NotCloned] private readonly List<SceneObject> balls = new();
     [NotCloned] private bool ballsFound;
     [NotCloned] private int shownCarried = -1, shownNeed = -2;
+    [NotCloned] private float lastScoop = float.NegativeInfinity;
+    /// <summary>The shortest time between two scoop sounds, and their share of the effects' volume.</summary>
+    public const float ScoopGap = 0.15f, ScoopVolume = 0.6f;
 
     /// <summary>Balls in the scoop now.</summary>
     public int Carried { get; private set; }
@@ -33,7 +36,14 @@ public sealed class ScoopReadout : Behaviour
             (SceneObject.World ?? World.Current)?.FindAllWithTag(Tags.Ball, balls);
             reach = SceneObject.Find("Player")?.Transform.Find("Rig")?.Find("Reach")?.Owner.GetComponent<BoxCollider>();
         }
-        Carried = CountCarried();
+        int carried = CountCarried();
+        // Balls taken in are heard softly, no more often than every ScoopGap however many come.
+        if (carried > Carried && scr_Player.bl_move && Time.Elapsed - lastScoop >= ScoopGap)
+        {
+            lastScoop = Time.Elapsed;
+            scr_Sounds.PlayOnce(SoundBank.Get("scoop"), ScoopVolume);
+        }
+        Carried = carried;
         var cup = scr_Game.scr_cup[scr_Game.stageNow];
         int need = cup.bl_bonusLine ? -1 : cup.i_ballNeed;
         if (Carried == shownCarried && need == shownNeed) return;

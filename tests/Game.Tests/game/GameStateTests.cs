@@ -28,7 +28,7 @@ public class GameStateTests
     /// built them yet, this process has.</summary>
     private static readonly HashSet<string> BuiltOnce = new(StringComparer.Ordinal)
     {
-        "SoundBank.clips", "GameScene.levelImage", "GameScene.gear", "GameScene.iconPlate",
+        "SoundBank.clips", "SoundBank.ticks", "GameScene.levelImage", "GameScene.gear", "GameScene.iconPlate",
         "ShopScreen.select", "ShopScreen.buy", "ShopScreen.arrow", "ShopScreen.play", "ShopScreen.lockIcon",
         "DecoSets.footprints", "IslandModels.mats", "SkinModels.all", "StageContent.stage",
         "Sprites.rounded", "Sprites.roundedSmall", "Sprites.circle", "Sprites.gem", "Sprites.vibOn", "Sprites.vibOff",

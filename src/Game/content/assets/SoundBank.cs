@@ -16,7 +16,38 @@ public static class SoundBank
 
     public static IEnumerable<string> Names => (clips ??= Build()).Keys;
 
-    private static Dictionary<string, AudioClip> Build() => new()
+    /// <summary>How many steps the basin's count tick climbs through: a major scale over two octaves.</summary>
+    public const int TickSteps = 15;
+
+    /// <summary>The count tick for the n-th ball a basin counted (1 on): a step higher per ball up to the top one.</summary>
+    public static AudioClip Tick(int count)
+    {
+        clips ??= Build();
+        return ticks![Math.Clamp(count - 1, 0, TickSteps - 1)];
+    }
+
+    private static AudioClip[]? ticks;
+
+    /// <summary>The tune's sample rate: a plucked tune needs nothing above 11 kHz, and half the rate halves its size.</summary>
+    private const int MusicRate = 22050;
+
+    private static Dictionary<string, AudioClip> Build()
+    {
+        var d = BuildEffects();
+        int[] scale = [0, 2, 4, 5, 7, 9, 11];
+        var steps = new AudioClip[TickSteps];
+        for (int n = 0; n < TickSteps; n++)
+        {
+            int semis = 12 * (n / 7) + scale[n % 7];
+            string name = "tick" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            d[name] = steps[n] = Clip(name, TickSound(Midi(79 + semis)));
+        }
+        ticks = steps;
+        d["BGM"] = new AudioClip("BGM", Song(), MusicRate);
+        return d;
+    }
+
+    private static Dictionary<string, AudioClip> BuildEffects() => new()
     {
         ["but"] = Clip("but", Blip(880, 0.06f, 0.5f)),
         ["coin"] = Clip("coin", Concat(Blip(1318.5f, 0.05f, 0.35f), Blip(1760, 0.09f, 0.35f))),
@@ -26,8 +57,39 @@ public static class SoundBank
         ["sizeUp"] = Clip("sizeUp", Sweep(300, 900, 0.35f)),
         ["unlock"] = Clip("unlock", Concat(Note(783.99f, 0.06f), Note(1046.5f, 0.06f), Note(1567.98f, 0.25f))),
         ["splash"] = Clip("splash", Noise(0.18f, 7)),
-        ["BGM"] = Clip("BGM", Tune()),
+        ["scoop"] = Clip("scoop", Scoop()),
     };
+
+    /// <summary>A short glassy tick: a sine with a touch of its second harmonic, gone in 40 ms.</summary>
+    private static float[] TickSound(float freq)
+    {
+        var s = new float[(int)(0.045f * Rate)];
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float env = MathF.Min(1f, i / 30f) * MathF.Exp(-t * 90f);
+            s[i] = 0.32f * env * (MathF.Sin(2 * MathF.PI * freq * t) + 0.25f * MathF.Sin(4 * MathF.PI * freq * t));
+        }
+        return s;
+    }
+
+    /// <summary>A soft low pop, for balls taken into the scoop.</summary>
+    private static float[] Scoop()
+    {
+        var rng = new Random(11);
+        var s = new float[(int)(0.07f * Rate)];
+        double phase = 0;
+        float lp = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            phase += 2 * Math.PI * (260f - 900f * t) / Rate;
+            lp += 0.1f * ((float)(rng.NextDouble() * 2 - 1) - lp);
+            float env = MathF.Min(1f, i / 40f) * MathF.Exp(-t * 45f);
+            s[i] = env * (0.22f * MathF.Sin((float)phase) + 0.12f * lp);
+        }
+        return s;
+    }
 
     private static AudioClip Clip(string name, float[] s) => new(name, s, Rate);
 
@@ -88,32 +150,116 @@ public static class SoundBank
         return s;
     }
 
-    /// <summary>An eight-bar looping tune: a plucked melody over a soft bass, 120 beats per minute.</summary>
-    private static float[] Tune()
+    /// <summary>The music: 32 bars at 120 beats a minute (64 s) before it comes round again, in four eight-bar
+    /// phrases over their own chords (I V vi IV, vi IV I V, the first again with another ending, and IV V iii vi ii V I):
+    /// a plucked melody of chord tones and steps between them, a bass on the first and third beats, quiet broken chords
+    /// and a soft tick of a hat on the off-beats. Each phrase draws its melody from its own fixed seed, so it is the
+    /// same tune in every run.</summary>
+    private static float[] Song()
     {
-        const float beat = 0.25f; // eighth notes at 120 bpm
-        int[] melody = [72, 76, 79, 76, 74, 77, 81, 77, 72, 76, 79, 84, 83, 79, 74, 71,
-                        69, 72, 76, 72, 71, 74, 77, 74, 72, 76, 79, 76, 74, 71, 67, 71];
-        int[] bass = [48, 48, 53, 53, 45, 45, 43, 43];
-        int total = (int)(melody.Length * beat * Rate);
+        const int bpm = 120, bars = 32;
+        float beat = 60f / bpm;
+        // Chord roots (MIDI, octave 3) and qualities, one per bar.
+        (int Root, bool Minor)[] chords =
+        [
+            (48, false), (55, false), (57, true), (53, false), (48, false), (55, false), (53, false), (55, false),
+            (57, true), (53, false), (48, false), (55, false), (57, true), (53, false), (55, false), (55, false),
+            (48, false), (55, false), (57, true), (53, false), (48, false), (55, false), (53, false), (48, false),
+            (53, false), (55, false), (52, true), (57, true), (50, true), (55, false), (48, false), (48, false),
+        ];
+        // Eighth-note rhythms (1 starts a note) a phrase takes its bars from, in turn.
+        int[][] rhythms =
+        [
+            [1, 0, 1, 1, 1, 0, 1, 0], [1, 1, 1, 0, 1, 0, 0, 0], [1, 0, 1, 0, 1, 1, 1, 0], [1, 0, 0, 1, 1, 0, 1, 1],
+        ];
+        int total = (int)(bars * 4 * beat * MusicRate);
         var s = new float[total];
-        for (int n = 0; n < melody.Length; n++)
-            AddPluck(s, (int)(n * beat * Rate), Midi(melody[n]), beat * 0.95f, 0.16f);
-        for (int n = 0; n < bass.Length; n++)
-            AddPluck(s, (int)(n * 4 * beat * Rate), Midi(bass[n]), beat * 4f, 0.14f);
+        int[] scale = [0, 2, 4, 5, 7, 9, 11];
+        for (int phrase = 0; phrase < bars / 8; phrase++)
+        {
+            var rng = new Random(100 + phrase); // own generator: the tune never draws from the game's
+            int note = 76; // E5
+            for (int bar = phrase * 8; bar < phrase * 8 + 8; bar++)
+            {
+                var (root, minor) = chords[bar];
+                int[] tones = [root % 12, (root + (minor ? 3 : 4)) % 12, (root + 7) % 12];
+                var rhythm = rhythms[(bar + phrase) % rhythms.Length];
+                bool last = bar % 8 == 7;
+                for (int e = 0; e < 8; e++)
+                {
+                    if (rhythm[e] == 0 || (last && e > 4)) continue;
+                    int len = 1;
+                    while (e + len < 8 && rhythm[e + len] == 0) len++;
+                    bool strong = e % 2 == 0;
+                    note = NextNote(note, strong ? tones : null, scale, rng);
+                    if (last && e >= 4) note = Nearest(note, [tones[0]]); // a phrase ends on its chord's root
+                    float at = (bar * 4 + e * 0.5f) * beat;
+                    Pluck(s, at, Midi(note), Math.Min(len, last ? 4 : len) * 0.5f * beat * 0.95f, 0.15f, 2, 0.2f);
+                }
+                // Bass on beats one and three (each rings into the next, so the tune never falls silent), broken chords on the
+                // off-beats.
+                for (int b = 0; b < 4; b += 2) Pluck(s, (bar * 4 + b) * beat, Midi(root - 12 + (b == 2 && bar % 2 == 1 ? 7 : 0)), 2.1f * beat, 0.15f, 3, 0.1f);
+                for (int k = 0; k < 4; k++)
+                    Pluck(s, (bar * 4 + k + 0.5f) * beat, Midi(60 + tones[(k + bar) % 3]), 0.45f * beat, 0.045f, 2, 0.05f);
+                for (int k = 0; k < 8; k++) Hat(s, (bar * 4 + k * 0.5f) * beat, k % 2 == 1 ? 0.022f : 0.01f, bar * 8 + k);
+            }
+        }
         return s;
+    }
+
+    /// <summary>The melody's next note: a chord tone near the last on a strong eighth, else a step of the scale.</summary>
+    private static int NextNote(int from, int[]? tones, int[] scale, Random rng)
+    {
+        if (tones != null)
+        {
+            int pick = Nearest(from + rng.Next(-4, 5), tones);
+            return Math.Clamp(pick, 67, 86);
+        }
+        int step = rng.Next(2) == 0 ? -1 : 1;
+        int n = from + step;
+        while (Array.IndexOf(scale, ((n % 12) + 12) % 12) < 0) n += step;
+        return Math.Clamp(n, 67, 86);
+    }
+
+    /// <summary>The note nearest <paramref name="to"/> whose pitch class is one of <paramref name="classes"/>.</summary>
+    private static int Nearest(int to, int[] classes)
+    {
+        for (int d = 0; d < 12; d++)
+            foreach (int n in (int[])[to - d, to + d])
+                if (Array.IndexOf(classes, ((n % 12) + 12) % 12) >= 0) return n;
+        return to;
+    }
+
+    /// <summary>A plucked note at <paramref name="at"/> seconds into the tune.</summary>
+    private static void Pluck(float[] into, float at, float freq, float seconds, float amp, int harmonic, float harmonicAmp)
+    {
+        int start = (int)(at * MusicRate);
+        int len = Math.Min((int)(seconds * MusicRate), into.Length - start);
+        double w = 2 * Math.PI * freq / MusicRate;
+        for (int i = 0; i < len; i++)
+        {
+            float t = i / (float)MusicRate;
+            float env = MathF.Min(1f, i / 60f) * MathF.Exp(-t * 5f) * MathF.Min(1f, (len - i) / 120f);
+            into[start + i] += amp * env * (float)(Math.Sin(w * i) + harmonicAmp * Math.Sin(w * harmonic * i));
+        }
+    }
+
+    /// <summary>A soft hat: a few milliseconds of high noise.</summary>
+    private static void Hat(float[] into, float at, float amp, int seed)
+    {
+        var rng = new Random(seed);
+        int start = (int)(at * MusicRate);
+        int len = Math.Min((int)(0.03f * MusicRate), into.Length - start);
+        float last = 0f;
+        for (int i = 0; i < len; i++)
+        {
+            float x = (float)(rng.NextDouble() * 2 - 1);
+            float high = x - last; // the difference keeps the top of the noise
+            last = x;
+            into[start + i] += amp * high * MathF.Exp(-i / (float)MusicRate * 160f);
+        }
     }
 
     private static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
-    private static void AddPluck(float[] into, int start, float freq, float seconds, float amp)
-    {
-        int len = Math.Min((int)(seconds * Rate), into.Length - start);
-        for (int i = 0; i < len; i++)
-        {
-            float t = i / (float)Rate;
-            float env = MathF.Min(1f, i / 100f) * MathF.Exp(-t * 5f) * MathF.Min(1f, (len - i) / 200f);
-            into[start + i] += amp * env * (MathF.Sin(2 * MathF.PI * freq * t) + 0.2f * MathF.Sin(6 * MathF.PI * freq * t));
-        }
-    }
 }

@@ -110,6 +110,7 @@ public static class StageContent
         var label = UiFactory.CreateWorldCanvas("Counter", C, new Vector2(600, 200), 0.045f);
         label.Transform.LocalPosition = new Vector3(0, 3.4f, -4.9f);
         label.Transform.LocalEulerAngles = new Vector3(15, 0, 0);
+        cupObj.AddComponent<CountTicks>().cup = cup;
         var view = label.AddComponent<CounterView>();
         view.group = label.AddComponent<CanvasGroup>();
         view.cup = cup;
