@@ -20,7 +20,13 @@ internal sealed class RunExtras(AppOptions o, Game.ReplayData? replay, Stream? r
     public IInputSource Wrap(World world, IInputSource input)
     {
         if (Replay != null) return Playback = new Game.ReplayInput(world, Replay);
-        if (recordFile != null) return Recorder = new Game.ReplayRecorder(world, input, recordFile);
+        if (recordFile != null)
+        {
+            Recorder = new Game.ReplayRecorder(world, input, recordFile);
+            // Headless level runs keep the log off the console; a recording cut short must still be told.
+            Recorder.Stopped += why => { if (!Log.ToConsole) Console.Error.WriteLine($"warning: {why}"); };
+            return Recorder;
+        }
         return input;
     }
 

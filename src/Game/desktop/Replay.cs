@@ -310,8 +310,13 @@ public sealed class ReplayRecorder(World world, IInputSource inner, Stream file)
     private void Stop(Exception e)
     {
         failed = true;
-        Log.Warn($"the recording cannot be written ({e.Message.ReplaceLineEndings(" ")}); recording stopped, the game goes on");
+        string why = $"the recording cannot be written ({e.Message.ReplaceLineEndings(" ")}); recording stopped, the game goes on";
+        Log.Warn(why);
+        Stopped?.Invoke(why);
     }
+
+    /// <summary>Raised once when the recording stops on a write that failed, with the one-line reason.</summary>
+    public event Action<string>? Stopped;
 
     private void Guard(Action write)
     {
