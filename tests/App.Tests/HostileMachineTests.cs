@@ -27,7 +27,8 @@ public class HostileMachineTests
         Assert.False(Directory.Exists(game.DataDir));
     }
 
-    [Fact]
+    // The game gets as far as the X handshake only through the X client library.
+    [FactNeedingLibrary("libX11.so.6", "libx11-6")]
     public void A_display_that_accepts_and_never_answers_is_given_up_on_in_one_line()
     {
         // A display number of this test's own: its socket accepts (the kernel's backlog) and never says a word.
