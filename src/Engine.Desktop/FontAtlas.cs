@@ -6,7 +6,8 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>The interface font: one atlas holding the Latin glyphs of a bold sans face and whatever other glyphs
-/// the game uses (CJK) from a fallback face, both found through fontconfig. Glyphs no font has are reported once.</summary>
+/// the game uses (CJK) from a fallback face, both found through fontconfig (on Windows in its font folder by name)
+/// or else shipped in the package. Glyphs no font has are reported once.</summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
     public const int BaseSize = 64;
@@ -129,37 +130,81 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    /// <summary>The faces to bake from. What is worth logging goes to <paramref name="notes"/> (warning or not), for
-    /// the main thread to write: this may run on a pool thread.</summary>
+    /// <summary>The faces to bake from: a Latin face, then one for the other characters (CJK), each the first found
+    /// of the system's (through fontconfig, or on Windows in its font folder by file name) and then the one shipped
+    /// in the package's fonts folder; the shipped Latin face comes last again for the symbols a system face lacks
+    /// (the tick, the minus). What is worth logging goes to <paramref name="notes"/> (warning or not), for the main
+    /// thread to write: this may run on a pool thread.</summary>
     private static (string, byte[], HashSet<int>)[] FindFaces(List<(bool Warn, string Text)> notes)
     {
         var list = new List<(string, byte[], HashSet<int>)>();
-        foreach (var patterns in new[] { PrimaryPatterns, FallbackPatterns })
+        bool windows = OperatingSystem.IsWindows();
+        string? winFonts = windows ? WindowsFontFolder() : null;
+        var tiers = new[]
         {
+            (Patterns: windows ? WindowsPrimary : PrimaryPatterns, Shipped: ShippedPrimary),
+            (Patterns: windows ? WindowsFallback : FallbackPatterns, Shipped: ShippedFallback),
+        };
+        foreach (var (patterns, shipped) in tiers)
+        {
+            bool found = false;
             foreach (var pattern in patterns)
             {
-                var path = FcMatch(pattern, notes);
-                if (path == null) continue;
-                if (path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otc", StringComparison.OrdinalIgnoreCase))
-                {
-                    notes.Add((true, $"font '{path}' is a collection, which the font loader cannot read; skipping it"));
-                    continue;
-                }
-                if (list.Any(f => f.Item1 == path)) break;
-                try
-                {
-                    var data = File.ReadAllBytes(path);
-                    var has = TrueTypeCmap.Codepoints(data);
-                    if (has.Count == 0) { notes.Add((true, $"font '{path}' maps no characters; skipping it")); continue; }
-                    list.Add((path, data, has));
-                    notes.Add((false, $"font: {path} ({has.Count} characters)"));
-                    break;
-                }
-                catch (IOException e) { notes.Add((true, $"cannot read font '{path}': {e.Message}")); }
+                var path = windows ? (winFonts is { } dir && File.Exists(Path.Combine(dir, pattern)) ? Path.Combine(dir, pattern) : null) : FcMatch(pattern, notes);
+                if (path != null && TryAdd(list, path, notes) is bool ok) { found = ok; if (ok) break; }
             }
+            if (!found && ShippedPath(shipped) is { } own) TryAdd(list, own, notes);
         }
-        if (list.Count == 0) notes.Add((true, "no TrueType font found through fontconfig; the interface uses raylib's small built-in font"));
+        if (ShippedPath(ShippedPrimary) is { } latin && !list.Any(f => Path.GetFileName(f.Item1) == ShippedPrimary)) TryAdd(list, latin, notes);
+        if (list.Count == 0) notes.Add((true, windows
+            ? "no TrueType font found in the Windows font folder or the game's fonts folder; the interface uses raylib's small built-in font"
+            : "no TrueType font found through fontconfig or in the game's fonts folder; the interface uses raylib's small built-in font"));
         return list.ToArray();
+    }
+
+    /// <summary>Windows fonts by file name, most common first (collections, .ttc, cannot be loaded).</summary>
+    private static readonly string[] WindowsPrimary = ["arialbd.ttf", "segoeuib.ttf", "tahomabd.ttf", "verdanab.ttf"];
+    private static readonly string[] WindowsFallback = ["Deng.ttf", "simhei.ttf", "simkai.ttf", "simfang.ttf"];
+    /// <summary>The free faces the package ships in its fonts folder (with their licences beside them).</summary>
+    public const string ShippedFolder = "fonts", ShippedPrimary = "DejaVuSans-Bold.ttf", ShippedFallback = "DroidSansFallbackFull.ttf";
+
+    private static string? WindowsFontFolder()
+    {
+        string dir = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        if (dir.Length == 0 && Environment.GetEnvironmentVariable("WINDIR") is { Length: > 0 } win) dir = Path.Combine(win, "Fonts");
+        return Directory.Exists(dir) ? dir : null;
+    }
+
+    private static string? ShippedPath(string file)
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, ShippedFolder, file);
+        return File.Exists(path) ? path : null;
+    }
+
+    /// <summary>Reads a face into the list: true when it was added (or was there already), false when it cannot be
+    /// used, null when it was a collection.</summary>
+    private static bool? TryAdd(List<(string, byte[], HashSet<int>)> list, string path, List<(bool Warn, string Text)> notes)
+    {
+        if (path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otc", StringComparison.OrdinalIgnoreCase))
+        {
+            notes.Add((true, $"font '{path}' is a collection, which the font loader cannot read; skipping it"));
+            return null;
+        }
+        if (list.Any(f => f.Item1 == path)) return true;
+        try
+        {
+            var data = File.ReadAllBytes(path);
+            var has = TrueTypeCmap.Codepoints(data);
+            if (has.Count == 0) { notes.Add((true, $"font '{path}' maps no characters; skipping it")); return false; }
+            list.Add((path, data, has));
+            notes.Add((false, $"font: {path} ({has.Count} characters)"));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            notes.Add((true, $"cannot read font '{path}': {e.Message}"));
+            return false;
+        }
     }
 
     private static string? FcMatch(string pattern, List<(bool Warn, string Text)> notes)
