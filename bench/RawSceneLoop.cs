@@ -11,7 +11,8 @@ namespace Bench;
 /// <summary>The render benchmark's floor: a plain raylib loop that redraws what our renderer drew in the frame just
 /// before, with the same GPU meshes, shaders, lighting, viewport and instancing (batches of
 /// <see cref="RenderList.InstanceThreshold"/> or more in one call, spheres as impostors in one call per material),
-/// with everything resolved before it is timed. Particles, trails and the interface are not part of it.</summary>
+/// with everything resolved before it is timed. The particles, trails and interface of that frame are the very raylib
+/// calls ours made, recorded with their arguments (<see cref="DrawTape"/>) and issued again; so the picture is ours.</summary>
 internal sealed class RawSceneLoop
 {
     private readonly record struct MaterialLook(Vector4 Color, Vector3 Emission, float Unlit, Vector4 UvTransform, uint Texture);
@@ -38,6 +39,7 @@ internal sealed class RawSceneLoop
     private int opaqueCount, transparentCount, sphereCount;
     private readonly List<Camera> cameras = new();
     private RenderSettings settings = new();
+    private DrawTape? tape;
 
     public int LastDrawCalls { get; private set; }
 
@@ -51,9 +53,10 @@ internal sealed class RawSceneLoop
 
     /// <summary>Copies what the list holds (after our renderer drew it): meshes uploaded, materials turned into
     /// their uniform values, transparent meshes in the order they were drawn. Not timed.</summary>
-    public void Capture(RenderList list, RenderSettings rs)
+    public void Capture(RenderList list, RenderSettings rs, DrawTape? calls)
     {
         settings = rs;
+        tape = calls;
         cameras.Clear();
         for (int i = 0; i < list.Cameras.Count; i++) cameras.Add(list.Cameras[i]);
         var camera = cameras.Count > 0 ? cameras[^1] : null;
@@ -96,9 +99,13 @@ internal sealed class RawSceneLoop
         new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y),
         m.MainTexture != null ? cache.Texture(m.MainTexture).Id : Rlgl.GetTextureIdDefault());
 
-    /// <summary>One whole frame of the captured scene, ending with the buffer swap, in the given viewport.</summary>
-    public void DrawFrame(Viewport viewport, int windowHeight)
+    /// <summary>One whole frame of the captured scene, ending with the buffer swap, in the given viewport; with
+    /// <paramref name="replay"/> off, its 3D part only (no particles, trails or interface). With
+    /// <paramref name="capture"/> set, the finished picture is also written there as PNG.</summary>
+    public void DrawFrame(Viewport viewport, int windowHeight, bool replay = true, string? capture = null)
     {
+        var calls = replay ? tape : null;
+        int segment = 0;
         LastDrawCalls = 0;
         Raylib.BeginDrawing();
         Rlgl.DrawRenderBatchActive();
@@ -116,10 +123,15 @@ internal sealed class RawSceneLoop
             if (cameras[ci].ClearColor) { if (ci > 0) Rlgl.ClearScreenBuffers(); }
             else { Rlgl.ColorMask(false, false, false, false); Rlgl.ClearScreenBuffers(); Rlgl.ColorMask(true, true, true, true); }
             DrawScene(cameras[ci], rs);
+            if (calls != null && segment < calls.SegmentCount && calls.SegmentKind(segment) == DrawTape.Kind.Effects) calls.Replay(segment++);
         }
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        for (; calls != null && segment < calls.SegmentCount; segment++) calls.Replay(segment);
+        Rlgl.DrawRenderBatchActive();
+        if (capture != null) PngFile.WriteScreenshot(capture);
         Raylib.EndDrawing();
     }
 

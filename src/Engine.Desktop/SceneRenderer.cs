@@ -232,7 +232,8 @@ internal sealed class SceneRenderer
     /// <summary>Particles and trails go through raylib's vertex batch with the effect shader.</summary>
     private void DrawEffects(Camera cam, RenderSettings rs, in Matrix4x4 view, in Matrix4x4 proj)
     {
-        if (list.Particles.Count == 0 && list.Trails.Count == 0) return;
+        DrawTape.Open(DrawTape.Kind.Effects); // one per camera, empty or not: the raw loop replays them camera by camera
+        if (list.Particles.Count == 0 && list.Trails.Count == 0) { DrawTape.Close(); return; }
         var saved = BeginEffects(rs, view, proj);
         var right = cam.Transform.Right;
         var up = cam.Transform.Up;
@@ -240,7 +241,7 @@ internal sealed class SceneRenderer
 
         var trails = list.Trails;
         for (int i = 0; i < trails.Count; i++) DrawTrail(strip.Build(trails[i], camPos));
-        Rlgl.DrawRenderBatchActive();
+        Gl.DrawRenderBatchActive();
 
         var systems = list.Particles;
         for (int si = 0; si < systems.Count; si++)
@@ -255,55 +256,56 @@ internal sealed class SceneRenderer
             EndParticles();
         }
         EndEffects(saved);
+        DrawTape.Close();
     }
 
     private (Matrix4x4 Projection, Matrix4x4 View) BeginEffects(RenderSettings rs, in Matrix4x4 view, in Matrix4x4 proj)
     {
         var saved = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
-        Rlgl.SetMatrixProjection(ViewMath.ToGl(proj));
-        Rlgl.SetMatrixModelView(ViewMath.ToGl(view));
-        Rlgl.EnableShader(effect.Id);
-        effect.Set("matView", view);
-        effect.Set("fogColor", new Vector4(rs.FogColor.ToVec3(), rs.FogEnabled ? 1f : 0f));
-        effect.Set("fogRange", new Vector2(rs.FogStart, rs.FogEnd));
-        Raylib.BeginShaderMode(effect.Shader);
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
+        Gl.SetMatrixProjection(ViewMath.ToGl(proj));
+        Gl.SetMatrixModelView(ViewMath.ToGl(view));
+        Gl.EnableShader(effect.Id);
+        Gl.Uniform(effect, "matView", view);
+        Gl.Uniform(effect, "fogColor", new Vector4(rs.FogColor.ToVec3(), rs.FogEnabled ? 1f : 0f));
+        Gl.Uniform(effect, "fogRange", new Vector2(rs.FogStart, rs.FogEnd));
+        Gl.BeginShaderMode(effect.Shader);
+        Gl.DisableBackfaceCulling();
+        Gl.DisableDepthMask();
         return saved;
     }
 
     private void BeginParticles(bool additive)
     {
-        Rlgl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(dot.Id); // after Begin: rlgl resets the texture when the mode changes
+        Gl.SetBlendMode(additive ? BlendMode.Additive : BlendMode.Alpha);
+        Gl.Begin(DrawMode.Quads);
+        Gl.SetTexture(dot.Id); // after Begin: rlgl resets the texture when the mode changes
     }
 
     private static void Billboard(Vector3 at, Vector3 r, Vector3 u, Raylib_cs.Color col)
     {
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(0, 1); V(at - r - u);
-        Rlgl.TexCoord2f(1, 1); V(at + r - u);
-        Rlgl.TexCoord2f(1, 0); V(at + r + u);
-        Rlgl.TexCoord2f(0, 0); V(at - r + u);
+        Gl.Color4ub(col.R, col.G, col.B, col.A);
+        Gl.TexCoord2f(0, 1); V(at - r - u);
+        Gl.TexCoord2f(1, 1); V(at + r - u);
+        Gl.TexCoord2f(1, 0); V(at + r + u);
+        Gl.TexCoord2f(0, 0); V(at - r + u);
     }
 
     private static void EndParticles()
     {
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
+        Gl.End();
+        Gl.DrawRenderBatchActive();
+        Gl.SetTexture(0);
     }
 
     private static void EndEffects((Matrix4x4 Projection, Matrix4x4 View) saved)
     {
-        Rlgl.DrawRenderBatchActive();
-        Raylib.EndShaderMode();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(saved.Projection);
-        Rlgl.SetMatrixModelView(saved.View);
+        Gl.DrawRenderBatchActive();
+        Gl.EndShaderMode();
+        Gl.SetBlendMode(BlendMode.Alpha);
+        Gl.EnableDepthMask();
+        Gl.EnableBackfaceCulling();
+        Gl.SetMatrixProjection(saved.Projection);
+        Gl.SetMatrixModelView(saved.View);
     }
 
     private Engine.Rendering.Mesh? warmCube;
@@ -362,27 +364,27 @@ internal sealed class SceneRenderer
         Rlgl.DisableDepthTest();
     }
 
-    private static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    private static void V(Vector3 p) => Gl.Vertex3f(p.X, p.Y, p.Z);
 
     /// <summary>Each two neighbouring cross-sections make one quad.</summary>
     private static void DrawTrail(IReadOnlyList<TrailEdge> edges)
     {
         if (edges.Count == 0) return;
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Gl.Begin(DrawMode.Quads);
+        Gl.SetTexture(Rlgl.GetTextureIdDefault());
         var prev = edges[0];
         var prevC = prev.Color.ToRl();
         for (int i = 1; i < edges.Count; i++)
         {
             var e = edges[i];
             var col = e.Color.ToRl();
-            Rlgl.Color4ub(prevC.R, prevC.G, prevC.B, prevC.A); Rlgl.TexCoord2f(0, 0); V(prev.Left);
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A); Rlgl.TexCoord2f(0, 1); V(e.Left);
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A); Rlgl.TexCoord2f(1, 1); V(e.Right);
-            Rlgl.Color4ub(prevC.R, prevC.G, prevC.B, prevC.A); Rlgl.TexCoord2f(1, 0); V(prev.Right);
+            Gl.Color4ub(prevC.R, prevC.G, prevC.B, prevC.A); Gl.TexCoord2f(0, 0); V(prev.Left);
+            Gl.Color4ub(col.R, col.G, col.B, col.A); Gl.TexCoord2f(0, 1); V(e.Left);
+            Gl.Color4ub(col.R, col.G, col.B, col.A); Gl.TexCoord2f(1, 1); V(e.Right);
+            Gl.Color4ub(prevC.R, prevC.G, prevC.B, prevC.A); Gl.TexCoord2f(1, 0); V(prev.Right);
             prev = e; prevC = col;
         }
-        Rlgl.End();
+        Gl.End();
     }
 
     public void Unload()

@@ -51,9 +51,10 @@ internal sealed class UiRenderer
 
         buttonCache.Clear();
         (layouts, layoutsBefore) = (layoutsBefore, layouts);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        DrawTape.Open(DrawTape.Kind.Interface);
+        Gl.DrawRenderBatchActive();
+        Gl.DisableBackfaceCulling();
+        Gl.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         var offset = new Vector2(viewport.X, viewport.Y);
         foreach (var it in items)
         {
@@ -62,9 +63,10 @@ internal sealed class UiRenderer
             if (it.Image is { } img) DrawImage(img, it, q, scale);
             else if (withText && it.Text is { } text) DrawText(text, it, q, scale);
         }
-        Raylib.EndScissorMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        Gl.EndScissorMode();
+        Gl.DrawRenderBatchActive();
+        Gl.EnableBackfaceCulling();
+        DrawTape.Close();
         foreach (var stale in layoutsBefore.Values) spareLayouts.Push(stale);
         layoutsBefore.Clear();
     }
@@ -124,17 +126,17 @@ internal sealed class UiRenderer
             img.GetRadialFan(fan);
             if (fan.Count < 3) return;
             // The texture after Begin: rlgl resets it when the primitive mode changes.
-            Rlgl.Begin(DrawMode.Triangles);
-            Rlgl.SetTexture(sprite != null ? tex.Id : Rlgl.GetTextureIdDefault());
-            Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+            Gl.Begin(DrawMode.Triangles);
+            Gl.SetTexture(sprite != null ? tex.Id : Rlgl.GetTextureIdDefault());
+            Gl.Color4ub(col.R, col.G, col.B, col.A);
             for (int i = 1; i + 1 < fan.Count; i++)
             {
                 Vert(q, fan[0], u0, v0, u1, v1);
                 Vert(q, fan[i], u0, v0, u1, v1);
                 Vert(q, fan[i + 1], u0, v0, u1, v1);
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
+            Gl.End();
+            Gl.SetTexture(0);
             return;
         }
 
@@ -152,23 +154,23 @@ internal sealed class UiRenderer
     private static void Vert(in ScreenQuad q, Vector2 f, float u0, float v0, float u1, float v1)
     {
         var p = At(q, f.X, f.Y);
-        Rlgl.TexCoord2f(u0 + (u1 - u0) * f.X, v0 + (v1 - v0) * f.Y);
-        Rlgl.Vertex2f(p.X, p.Y);
+        Gl.TexCoord2f(u0 + (u1 - u0) * f.X, v0 + (v1 - v0) * f.Y);
+        Gl.Vertex2f(p.X, p.Y);
     }
 
     /// <summary>The part of the quad between fractions (fx0, fy0) and (fx1, fy1) with the given texture region.</summary>
     private static void QuadPart(in ScreenQuad q, float fx0, float fy0, float fx1, float fy1, uint texture, float u0, float v0, float u1, float v1, Raylib_cs.Color col)
     {
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(texture);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Gl.Begin(DrawMode.Quads);
+        Gl.SetTexture(texture);
+        Gl.Color4ub(col.R, col.G, col.B, col.A);
         var a = At(q, fx0, fy0); var b = At(q, fx0, fy1); var c = At(q, fx1, fy1); var d = At(q, fx1, fy0);
-        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Gl.TexCoord2f(u0, v0); Gl.Vertex2f(a.X, a.Y);
+        Gl.TexCoord2f(u0, v1); Gl.Vertex2f(b.X, b.Y);
+        Gl.TexCoord2f(u1, v1); Gl.Vertex2f(c.X, c.Y);
+        Gl.TexCoord2f(u1, v0); Gl.Vertex2f(d.X, d.Y);
+        Gl.End();
+        Gl.SetTexture(0);
     }
 
     /// <summary>Nine-slice: corners keep their size in canvas units (scaled to pixels), edges and middle stretch.</summary>
@@ -304,7 +306,7 @@ internal sealed class UiRenderer
         foreach (var r in line.EnumerateRunes())
         {
             int cp = r.Value;
-            if (cp != ' ' && cp != '\t') Raylib.DrawTextCodepoint(f, cp, new Vector2(MathF.Round(x), MathF.Round(y)), px, col);
+            if (cp != ' ' && cp != '\t') Gl.DrawTextCodepoint(f, cp, new Vector2(MathF.Round(x), MathF.Round(y)), px, col);
             x += Advance(cp, scale);
         }
     }

@@ -1,0 +1,188 @@
+// The render benchmark's record of what the interface and the effects hand raylib in one frame, with every argument
+// already worked out, so that its raw loop can issue the very same calls without doing any of our work.
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>Calls to raylib recorded through <see cref="Gl"/> while a segment is open: one segment for each camera's
+/// effects and one for the interface. Nothing records unless the render benchmark sets <see cref="Recording"/>.</summary>
+internal sealed class DrawTape
+{
+    /// <summary>The tape the calls go to; null (the game's case) records nothing.</summary>
+    internal static DrawTape? Recording;
+
+    public enum Kind : byte { Effects, Interface }
+
+    internal enum Op : byte
+    {
+        Flush, CullOn, CullOff, DepthMaskOn, DepthMaskOff, Scissor, ScissorEnd, Begin, End, Texture, Color, TexCoord,
+        Vertex2, Vertex3, Codepoint, Blend, ShaderMode, ShaderModeEnd, EnableShader, Projection, ModelView, Uniform, UniformMatrix,
+    }
+
+    private readonly List<Op> ops = new();
+    private readonly List<int> ints = new();
+    private readonly List<float> floats = new();
+    private readonly List<Font> fonts = new();
+    private readonly List<Shader> shaders = new();
+    private readonly List<(Kind Kind, int Op, int Int, int Float)> segments = new();
+    private bool open;
+
+    public int SegmentCount => segments.Count;
+    public Kind SegmentKind(int i) => segments[i].Kind;
+    /// <summary>Calls recorded since the last <see cref="Clear"/>.</summary>
+    public int CallCount => ops.Count;
+
+    public void Clear()
+    {
+        ops.Clear(); ints.Clear(); floats.Clear(); fonts.Clear(); shaders.Clear(); segments.Clear();
+        open = false;
+    }
+
+    internal static void Open(Kind kind)
+    {
+        if (Recording is not { } t) return;
+        t.segments.Add((kind, t.ops.Count, t.ints.Count, t.floats.Count));
+        t.open = true;
+    }
+
+    internal static void Close() { if (Recording is { } t) t.open = false; }
+
+    /// <summary>The open tape, if any: where <see cref="Gl"/> writes.</summary>
+    internal static DrawTape? Writing => Recording is { open: true } t ? t : null;
+
+    internal void Add(Op op) => ops.Add(op);
+    internal void Add(Op op, int a) { ops.Add(op); ints.Add(a); }
+    internal void Add(Op op, float x, float y) { ops.Add(op); floats.Add(x); floats.Add(y); }
+    internal void Add(Op op, float x, float y, float z) { ops.Add(op); floats.Add(x); floats.Add(y); floats.Add(z); }
+    internal void AddColor(byte r, byte g, byte b, byte a) { ops.Add(Op.Color); ints.Add(r | g << 8 | b << 16 | a << 24); }
+    internal void AddScissor(int x, int y, int w, int h) { ops.Add(Op.Scissor); ints.Add(x); ints.Add(y); ints.Add(w); ints.Add(h); }
+    internal void AddCodepoint(Font f, int cp, Vector2 at, float size, Raylib_cs.Color c)
+    {
+        ops.Add(Op.Codepoint); fonts.Add(f); ints.Add(cp); ints.Add(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+        floats.Add(at.X); floats.Add(at.Y); floats.Add(size);
+    }
+    internal void AddShaderMode(Shader s) { ops.Add(Op.ShaderMode); shaders.Add(s); }
+    internal void AddMatrix(Op op, in Matrix4x4 m)
+    {
+        ops.Add(op);
+        for (int i = 0; i < 16; i++) floats.Add(m[i / 4, i % 4]);
+    }
+    internal void AddUniformMatrix(int location, in Matrix4x4 gl) { ints.Add(location); AddMatrix(Op.UniformMatrix, gl); }
+    internal void AddUniform(int location, ShaderUniformDataType type, ReadOnlySpan<float> values)
+    {
+        ops.Add(Op.Uniform); ints.Add(location); ints.Add((int)type); ints.Add(values.Length);
+        foreach (var v in values) floats.Add(v);
+    }
+
+    /// <summary>Issues segment <paramref name="index"/>'s calls again, straight to raylib.</summary>
+    public unsafe void Replay(int index)
+    {
+        var s = segments[index];
+        int end = index + 1 < segments.Count ? segments[index + 1].Op : ops.Count;
+        int ii = s.Int, fi = s.Float;
+        int fontAt = 0, shaderAt = 0;
+        for (int k = 0; k < s.Op; k++) { if (ops[k] == Op.Codepoint) fontAt++; else if (ops[k] == Op.ShaderMode) shaderAt++; }
+        var f = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(floats);
+        for (int k = s.Op; k < end; k++)
+        {
+            switch (ops[k])
+            {
+                case Op.Flush: Rlgl.DrawRenderBatchActive(); break;
+                case Op.CullOn: Rlgl.EnableBackfaceCulling(); break;
+                case Op.CullOff: Rlgl.DisableBackfaceCulling(); break;
+                case Op.DepthMaskOn: Rlgl.EnableDepthMask(); break;
+                case Op.DepthMaskOff: Rlgl.DisableDepthMask(); break;
+                case Op.Scissor: Raylib.BeginScissorMode(ints[ii], ints[ii + 1], ints[ii + 2], ints[ii + 3]); ii += 4; break;
+                case Op.ScissorEnd: Raylib.EndScissorMode(); break;
+                case Op.Begin: Rlgl.Begin((DrawMode)ints[ii++]); break;
+                case Op.End: Rlgl.End(); break;
+                case Op.Texture: Rlgl.SetTexture((uint)ints[ii++]); break;
+                case Op.Color: { int c = ints[ii++]; Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24)); break; }
+                case Op.TexCoord: Rlgl.TexCoord2f(f[fi], f[fi + 1]); fi += 2; break;
+                case Op.Vertex2: Rlgl.Vertex2f(f[fi], f[fi + 1]); fi += 2; break;
+                case Op.Vertex3: Rlgl.Vertex3f(f[fi], f[fi + 1], f[fi + 2]); fi += 3; break;
+                case Op.Codepoint:
+                {
+                    int cp = ints[ii], c = ints[ii + 1]; ii += 2;
+                    Raylib.DrawTextCodepoint(fonts[fontAt++], cp, new Vector2(f[fi], f[fi + 1]), f[fi + 2],
+                        new Raylib_cs.Color((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24)));
+                    fi += 3;
+                    break;
+                }
+                case Op.Blend: Rlgl.SetBlendMode((BlendMode)ints[ii++]); break;
+                case Op.ShaderMode: Raylib.BeginShaderMode(shaders[shaderAt++]); break;
+                case Op.ShaderModeEnd: Raylib.EndShaderMode(); break;
+                case Op.EnableShader: Rlgl.EnableShader((uint)ints[ii++]); break;
+                case Op.Projection: Rlgl.SetMatrixProjection(MatrixAt(f, fi)); fi += 16; break;
+                case Op.ModelView: Rlgl.SetMatrixModelView(MatrixAt(f, fi)); fi += 16; break;
+                case Op.UniformMatrix: Rlgl.SetUniformMatrix(ints[ii++], MatrixAt(f, fi)); fi += 16; break;
+                case Op.Uniform:
+                {
+                    int loc = ints[ii], type = ints[ii + 1], n = ints[ii + 2]; ii += 3;
+                    fixed (float* p = &f[fi]) Rlgl.SetUniform(loc, p, type, 1);
+                    fi += n;
+                    break;
+                }
+            }
+        }
+    }
+
+    private static Matrix4x4 MatrixAt(ReadOnlySpan<float> f, int at)
+    {
+        var m = new Matrix4x4();
+        for (int i = 0; i < 16; i++) m[i / 4, i % 4] = f[at + i];
+        return m;
+    }
+}
+
+/// <summary>The raylib calls the interface and the effects make, passed straight on and, while the render benchmark
+/// records, written to its <see cref="DrawTape"/> as well.</summary>
+internal static class Gl
+{
+    public static void DrawRenderBatchActive() { Rlgl.DrawRenderBatchActive(); DrawTape.Writing?.Add(DrawTape.Op.Flush); }
+    public static void EnableBackfaceCulling() { Rlgl.EnableBackfaceCulling(); DrawTape.Writing?.Add(DrawTape.Op.CullOn); }
+    public static void DisableBackfaceCulling() { Rlgl.DisableBackfaceCulling(); DrawTape.Writing?.Add(DrawTape.Op.CullOff); }
+    public static void EnableDepthMask() { Rlgl.EnableDepthMask(); DrawTape.Writing?.Add(DrawTape.Op.DepthMaskOn); }
+    public static void DisableDepthMask() { Rlgl.DisableDepthMask(); DrawTape.Writing?.Add(DrawTape.Op.DepthMaskOff); }
+    public static void BeginScissorMode(int x, int y, int w, int h) { Raylib.BeginScissorMode(x, y, w, h); DrawTape.Writing?.AddScissor(x, y, w, h); }
+    public static void EndScissorMode() { Raylib.EndScissorMode(); DrawTape.Writing?.Add(DrawTape.Op.ScissorEnd); }
+    public static void Begin(DrawMode mode) { Rlgl.Begin(mode); DrawTape.Writing?.Add(DrawTape.Op.Begin, (int)mode); }
+    public static void End() { Rlgl.End(); DrawTape.Writing?.Add(DrawTape.Op.End); }
+    public static void SetTexture(uint id) { Rlgl.SetTexture(id); DrawTape.Writing?.Add(DrawTape.Op.Texture, (int)id); }
+    public static void Color4ub(byte r, byte g, byte b, byte a) { Rlgl.Color4ub(r, g, b, a); DrawTape.Writing?.AddColor(r, g, b, a); }
+    public static void TexCoord2f(float u, float v) { Rlgl.TexCoord2f(u, v); DrawTape.Writing?.Add(DrawTape.Op.TexCoord, u, v); }
+    public static void Vertex2f(float x, float y) { Rlgl.Vertex2f(x, y); DrawTape.Writing?.Add(DrawTape.Op.Vertex2, x, y); }
+    public static void Vertex3f(float x, float y, float z) { Rlgl.Vertex3f(x, y, z); DrawTape.Writing?.Add(DrawTape.Op.Vertex3, x, y, z); }
+    public static void SetBlendMode(BlendMode mode) { Rlgl.SetBlendMode(mode); DrawTape.Writing?.Add(DrawTape.Op.Blend, (int)mode); }
+    public static void BeginShaderMode(Shader s) { Raylib.BeginShaderMode(s); DrawTape.Writing?.AddShaderMode(s); }
+    public static void EndShaderMode() { Raylib.EndShaderMode(); DrawTape.Writing?.Add(DrawTape.Op.ShaderModeEnd); }
+    public static void EnableShader(uint id) { Rlgl.EnableShader(id); DrawTape.Writing?.Add(DrawTape.Op.EnableShader, (int)id); }
+    public static void SetMatrixProjection(Matrix4x4 m) { Rlgl.SetMatrixProjection(m); DrawTape.Writing?.AddMatrix(DrawTape.Op.Projection, m); }
+    public static void SetMatrixModelView(Matrix4x4 m) { Rlgl.SetMatrixModelView(m); DrawTape.Writing?.AddMatrix(DrawTape.Op.ModelView, m); }
+
+    public static void DrawTextCodepoint(Font font, int cp, Vector2 at, float size, Raylib_cs.Color c)
+    {
+        Raylib.DrawTextCodepoint(font, cp, at, size, c);
+        DrawTape.Writing?.AddCodepoint(font, cp, at, size, c);
+    }
+
+    /// <summary>A uniform of the bound program, recorded as the location and values it was set with.</summary>
+    public static void Uniform(ShaderProgram p, string name, Vector2 v)
+    {
+        p.Set(name, v);
+        DrawTape.Writing?.AddUniform(p.Loc(name), ShaderUniformDataType.Vec2, [v.X, v.Y]);
+    }
+
+    public static void Uniform(ShaderProgram p, string name, Vector4 v)
+    {
+        p.Set(name, v);
+        DrawTape.Writing?.AddUniform(p.Loc(name), ShaderUniformDataType.Vec4, [v.X, v.Y, v.Z, v.W]);
+    }
+
+    public static void Uniform(ShaderProgram p, string name, in Matrix4x4 m)
+    {
+        p.Set(name, m);
+        DrawTape.Writing?.AddUniformMatrix(p.Loc(name), ViewMath.ToGl(m));
+    }
+}
