@@ -10,12 +10,8 @@ public static class Log
     public static event Action<string>? LineWritten { add => S.LineWritten += value; remove => S.LineWritten -= value; }
     /// <inheritdoc cref="LogSinks.ToConsole"/>
     public static bool ToConsole { get => S.ToConsole; set => S.ToConsole = value; }
-    /// <inheritdoc cref="LogSinks.FilePath"/>
-    public static string? FilePath => S.FilePath;
     /// <inheritdoc cref="LogSinks.OpenFile"/>
     public static void OpenFile(string path) => S.OpenFile(path);
-    /// <inheritdoc cref="LogSinks.Attach"/>
-    internal static void Attach(Stream stream, string name) => S.Attach(stream, name);
     public static void CloseFile() => S.CloseFile();
     public static void Info(string message) => S.Info(message);
     public static void Warn(string message) => S.Warn(message);
