@@ -22,6 +22,35 @@ public class LevelContentTests
 
     public static TheoryData<int> Stages => new() { 0, 1, 2, 3, 4 };
 
+    [Fact]
+    public void Behaviours_never_name_a_content_builder()
+    {
+        // Content is built on the behaviours; the other way round a behaviour would drag in a builder (and its
+        // process-wide caches) to read a size or a colour, which live in track/ and ui/ for both sides.
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "BasinRush.slnx"))) root = root.Parent;
+        Assert.NotNull(root);
+        string game = Path.Combine(root.FullName, "src", "Game");
+        string content = Path.Combine(game, "content");
+        var builders = Directory.EnumerateFiles(content, "*.cs", SearchOption.AllDirectories)
+            .SelectMany(f => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(f),
+                @"^\s*(?:(?:public|internal|private|protected|static|sealed|abstract|partial|readonly|file)\s+)*(?:class|struct|record|enum|interface)\s+(?:struct\s+|class\s+)?(\w+)",
+                System.Text.RegularExpressions.RegexOptions.Multiline)).Select(m => m.Groups[1].Value)
+            .ToHashSet();
+        Assert.Contains("StageContent", builders);
+        var named = new List<string>();
+        foreach (var file in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.StartsWith(content + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            // The set-up and the screen director start scenes and register the content: they stand above both.
+            if (file.StartsWith(Path.Combine(game, "autoplay") + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
+            foreach (var line in File.ReadLines(file).Where(l => !l.TrimStart().StartsWith("//", StringComparison.Ordinal)))
+                foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(line, @"\b\w+\b"))
+                    if (builders.Contains(m.Value)) named.Add($"{Path.GetRelativePath(game, file)}: {m.Value}");
+        }
+        Assert.Empty(named);
+    }
+
     [Theory]
     [MemberData(nameof(Stages))]
     public void Ball_groups_hold_only_well_formed_balls_enemies_and_bombs(int stage)

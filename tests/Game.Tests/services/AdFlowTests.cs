@@ -21,6 +21,14 @@ public class AdFlowTests
         return new GameTestScope(seed: seed, host: settings);
     }
 
+    /// <summary>A scope where every video fails: on the desktop no ad opens, behind the host the video fails.</summary>
+    private static GameTestScope FailingVideos(bool sim)
+    {
+        var s = Scope(sim, h => h.VideosSucceed = false);
+        if (!sim) ADManager.isAdOpen = false;
+        return s;
+    }
+
     private static SceneObject ButtonIn(SceneObject screen, string name) =>
         screen.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == name).SceneObject;
 
@@ -160,8 +168,7 @@ public class AdFlowTests
     [InlineData(true)]
     public void A_failed_continue_video_leaves_the_panel_open_with_the_countdown_resumed(bool sim)
     {
-        using var s = Scope(sim, h => h.VideosSucceed = false);
-        if (!sim) ADManager.isAdOpen = false;
+        using var s = FailingVideos(sim);
         OpenContinueOffer(s);
         s.Frames(119);
         s.Tap(ButtonIn(s.Game.obj_Revive!, "Watch"));
@@ -267,8 +274,7 @@ public class AdFlowTests
     [InlineData(true)]
     public void A_failed_gem_bonus_video_grants_nothing_and_offers_the_bonus_again(bool sim)
     {
-        using var s = Scope(sim, h => h.VideosSucceed = false);
-        if (!sim) ADManager.isAdOpen = false;
+        using var s = FailingVideos(sim);
         scr_Game.won = true;
         scr_Game.End(true);
         if (sim) SimHost.Current!.CloseInterstitial();
