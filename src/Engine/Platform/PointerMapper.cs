@@ -84,8 +84,9 @@ public sealed class PointerMapper(World world, IInputSource device) : IInputSour
         if (!steering)
         {
             var start = new Vector2(w / 2f, h * FingerHeight);
-            // Over the interface a finger would press it (the title's tap area): the keys only steer on the track.
-            if (world.UI.Raycast(start) != null) return output;
+            // Over the interface a finger would press it (the title's tap area), and a shown focus means a menu: the
+            // keys only steer on the track.
+            if (InMenu()) return output;
             steering = true;
             direction = dir;
             finger = start;
@@ -108,7 +109,7 @@ public sealed class PointerMapper(World world, IInputSource device) : IInputSour
     }
 
     /// <summary>What this frame's presses press, focus moves done on the way; null when they press nothing. The
-    /// interface takes the side arrows only when a finger put down for steering would land on it (a menu is up).</summary>
+    /// interface takes the side arrows only in a menu (<see cref="InMenu"/>).</summary>
     private UI.Button? Pressed(HashSet<Key> down, KeyBindings keys)
     {
         var ui = world.UI;
@@ -120,15 +121,18 @@ public sealed class PointerMapper(World world, IInputSource device) : IInputSour
         if (down.Contains(Key.PadLeftShoulder) && ui.ShortcutTarget(Key.PadLeftShoulder) is { } l) return l;
         if (down.Contains(Key.PadRightShoulder) && ui.ShortcutTarget(Key.PadRightShoulder) is { } r) return r;
         int side = (down.Contains(Key.Left) || down.Contains(Key.PadLeft) ? -1 : 0) + (down.Contains(Key.Right) || down.Contains(Key.PadRight) ? 1 : 0);
-        if (side == 0 || !OverInterface()) return null;
+        if (side == 0 || !InMenu()) return null;
         if (ui.FocusVisible && ui.Focused is UI.Stepper st) return side < 0 ? st.Decrease : st.Increase;
         if (ui.ShortcutTarget(side < 0 ? Key.Left : Key.Right) is { } shortcut) return shortcut;
         ui.MoveFocus(side, 0);
         return null;
     }
 
-    private bool OverInterface() =>
-        world.UI.Raycast(new Vector2(world.Screen.Width / 2f, world.Screen.Height * FingerHeight)) != null;
+    /// <summary>The side arrows belong to the interface: its focus is shown (the player is moving it), or a finger put
+    /// down for steering would land on it (a menu covers the track).</summary>
+    private bool InMenu() =>
+        world.UI.FocusVisible && world.UI.Focused != null
+        || world.UI.Raycast(new Vector2(world.Screen.Width / 2f, world.Screen.Height * FingerHeight)) != null;
 
     /// <summary>The presses the game reads as keys: the bound pause and mute become P and M.</summary>
     private HashSet<Key>? GameKeys(HashSet<Key>? down, KeyBindings keys)

@@ -72,6 +72,9 @@ public sealed class DesktopOverlay : Behaviour
         var r = UiSystem.ScreenRectOf(focused);
         var min = ui.ScreenToCanvas(new Vector2(r.X, r.Y + r.Height)) - new Vector2(Gap);
         var max = ui.ScreenToCanvas(new Vector2(r.X + r.Width, r.Y)) + new Vector2(Gap);
+        // Kept inside the screen, so that a screen-wide tap area (the title's) shows its frame too.
+        min = Vector2.Max(min, new Vector2(Bar));
+        max = Vector2.Min(max, ui.CanvasSize - new Vector2(Bar));
         var size = max - min;
         var mid = (min + max) / 2f;
         // Bottom, top, left, right, each a bar laid round the button's rectangle.

@@ -229,3 +229,22 @@ public class KeysAndFocusTests
         Assert.Contains("\"shake_and_flashes\": false", File.ReadAllText(Path.Combine(s.Save.Folder, Settings.FileName)));
     }
 }
+
+/// <summary>The island screens by keys alone.</summary>
+public class IslandKeysTests
+{
+    [Fact]
+    public void On_the_islands_the_keys_move_the_focus_sideways_and_build_a_piece_through_it()
+    {
+        using var s = new IslandTestScope();
+        s.Runner.Input = new PointerMapper(s.World, s.Input);
+        void Keys(Key k) { s.Input.Keys.Add(k); s.Frames(2); }
+        int built = s.PiecesShown();
+        Keys(Key.Down); // shows the focus
+        for (int i = 0; i < 6 && s.World.UI.Focused?.SceneObject.Name != "VideoButton"; i++) Keys(i < 2 ? Key.Down : Key.Right);
+        Assert.Equal("VideoButton", s.World.UI.Focused?.SceneObject.Name);
+        Keys(Key.Enter);
+        s.Seconds(2);
+        Assert.Equal(built + 1, s.PiecesShown());
+    }
+}
