@@ -1,7 +1,5 @@
 namespace Engine.Platform;
 
-public enum RuntimePlatform { Desktop, Android, IPhone }
-
 /// <summary>Static access to the current context's facts about where the game runs
 /// (<see cref="Core.EngineContext.Application"/>), for game code.</summary>
 public static class Application

@@ -10,9 +10,9 @@ internal sealed class HazardWorld : IDisposable
 {
     public readonly HeadlessRunner Runner;
 
-    public HazardWorld(int screenWidth = 720, int screenHeight = 1280)
+    public HazardWorld()
     {
-        Runner = new HeadlessRunner(5, null, screenWidth, screenHeight);
+        Runner = new HeadlessRunner(5);
         Runner.World.RethrowHookExceptions = true;
         Runner.World.Scenes.Register(0, "hazards", () => { });
         Runner.LoadScene(0);

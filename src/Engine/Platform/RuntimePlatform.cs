@@ -1,0 +1,3 @@
+namespace Engine.Platform;
+
+public enum RuntimePlatform { Desktop, Android, IPhone }
