@@ -272,13 +272,16 @@ public sealed class SyncImage
                 {
                     var bytes = new byte[f.Length];
                     f.ReadExactly(bytes);
-                    try
+                    DecodedImage? picture = null;
+                    damage = null;
+                    try { picture = codec.Decode(bytes, s.MaxSide); }
+                    // Whatever the decoder throws on these bytes, the file is not a picture we can use.
+                    catch (Exception e) { damage = e.Message.ReplaceLineEndings(" "); }
+                    if (picture != null)
                     {
-                        var picture = codec.Decode(bytes, s.MaxSide);
                         File.SetLastWriteTimeUtc(path, DateTime.UtcNow); // recently used: evicted last
                         return picture;
                     }
-                    catch (ImageFormatException e) { damage = e.Message; }
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
