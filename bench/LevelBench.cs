@@ -1,8 +1,8 @@
-using static Bench.Stats;
 using System.Diagnostics;
 using Engine.Physics;
 using Engine.Platform;
 using Game;
+using static Bench.Stats;
 
 namespace Bench;
 

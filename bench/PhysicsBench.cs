@@ -1,4 +1,3 @@
-using static Bench.Stats;
 using System.Diagnostics;
 using System.Numerics;
 using Engine.Core;
@@ -8,6 +7,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using static Bench.Stats;
 using JBody = Jitter2.Dynamics.RigidBody;
 using JWorld = Jitter2.World;
 using RigidBody = Engine.Physics.RigidBody;

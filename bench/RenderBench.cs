@@ -1,10 +1,10 @@
-using static Bench.Stats;
 using System.Diagnostics;
 using System.Globalization;
 using Engine.Core;
 using Engine.Desktop;
 using Engine.Desktop.Demo;
 using Engine.Platform;
+using static Bench.Stats;
 
 namespace Bench;
 

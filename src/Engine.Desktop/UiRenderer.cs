@@ -4,8 +4,8 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
-using UiImage = Engine.UI.Image;
 using Transform = Engine.Core.Transform;
+using UiImage = Engine.UI.Image;
 
 namespace Engine.Desktop;
 
