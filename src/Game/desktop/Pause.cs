@@ -12,6 +12,10 @@ public static class Pause
     /// <summary>The settings panel of the scene, opened from the title and the pause screen.</summary>
     public static SettingsPanel? settings;
     public static bool IsPaused { get; private set; }
+    /// <summary>The pause screen's line naming the keys that resume (the pause's key is the player's own).</summary>
+    public static Engine.UI.Text? keysText;
+
+    public static string ResumeHint(Engine.Platform.Key pause) => SettingsPanel.KeyName(pause) + " or START resumes";
     /// <summary>The score when the level started; leaving a run for the title drops what the run added.</summary>
     public static int ScoreAtStart;
     private static float savedScale = 1f;
@@ -19,7 +23,7 @@ public static class Pause
 
     internal static void ResetStatics()
     {
-        overlay = null; settings = null; IsPaused = false; ScoreAtStart = 0; savedScale = 1f; leaving = false;
+        overlay = null; settings = null; keysText = null; IsPaused = false; ScoreAtStart = 0; savedScale = 1f; leaving = false;
     }
 
     internal static void OnSceneLoaded()
@@ -42,6 +46,7 @@ public static class Pause
         w.Time.TimeScale = 0f;
         w.Audio.Paused = true;
         overlay?.SetActive(true);
+        if (keysText != null) keysText.Value = ResumeHint(Settings.Current.Keys.Pause);
         Log.Info("paused");
     }
 

@@ -161,11 +161,23 @@ public class KeysAndFocusTests
         Keys(s, Key.Q);
         Assert.Equal(KeyBindings.Default with { Tap = Key.Q, Pause = Key.Space }, Settings.Current.Keys);
 
+        // The pause screen names the pause's own key.
+        Keys(s, Key.Escape);
+        s.Frames(30);
+        Keys(s, Key.Q); // the tap now: the run starts
+        s.Frames(10);
+        Keys(s, Key.Space);
+        Assert.True(Pause.IsPaused);
+        Assert.Equal("SPACE or START resumes", Pause.keysText!.Value);
+        Keys(s, Key.Space);
+        Assert.False(Pause.IsPaused);
+
         Settings.ResetStatics();
         Assert.Equal(KeyBindings.Default with { Tap = Key.Q, Pause = Key.Space }, Settings.Load(s.Save.Folder).Keys);
         Assert.Contains("\"pause\": \"Space\"", File.ReadAllText(Path.Combine(s.Save.Folder, Settings.FileName)));
 
         // Escape while waiting keeps the old key and leaves the panel open.
+        panel.Open();
         panel.Rebind(0);
         Keys(s, Key.Escape);
         Assert.Equal(Key.Left, Settings.Current.Keys.SteerLeft);

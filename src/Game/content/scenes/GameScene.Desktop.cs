@@ -37,7 +37,7 @@ public static partial class GameScene
         Button(card, "Resume", Top, new Vector2(0, -240), new Vector2(380, 110), Green, "RESUME", 50, Pause.Resume, sounds).KeyDefault = true;
         Button(card, "Settings", Top, new Vector2(0, -370), new Vector2(380, 96), Blue, "SETTINGS", 44, panel.Open, sounds);
         Button(card, "Title", Top, new Vector2(0, -490), new Vector2(380, 96), Orange, "TITLE", 44, Pause.BackToTitle, sounds);
-        Label(card, "PauseKeys", Bottom, new Vector2(0, 40), new Vector2(520, 50), "P or START resumes", 30, new Color(0.35f, 0.34f, 0.42f));
+        Pause.keysText = Label(card, "PauseKeys", Bottom, new Vector2(0, 40), new Vector2(520, 50), Pause.ResumeHint(Engine.Platform.KeyBindings.Default.Pause), 30, new Color(0.35f, 0.34f, 0.42f));
         screen.SetActive(false);
         return screen;
     }
