@@ -8,7 +8,7 @@ public static partial class Launcher
 {
     /// <summary>Generates the content and readies its copying, then collects twice while the main thread is still inside the window
     /// library: a collection moves what survives one generation up, so the second one puts the content kept for the
-    /// whole run in the old generation. Left young, it was copied by the first collection in play (20-25 ms).</summary>
+    /// whole run in the old generation. Left young, it would be copied by the first collection in play.</summary>
     private static void GenerateContent()
     {
         Game.GameContent.Generate();
@@ -65,16 +65,16 @@ public static partial class Launcher
             WrapInput = input => run.Wrap(world, input),
             FrameTimes = run.Replay is { } r ? i => r.Frames[Math.Min(i, r.Frames.Length - 1)].Dt : null,
             Icon = icon,
-            // The first scene is built on a pool thread once the content is there, while the window opens (it took
-            // 25-35 ms of the main thread's way to the first tap).
+            // The first scene is built on a pool thread once the content is there, while the window opens, off the
+            // main thread's way to the first tap.
             WhileWindowOpens = () => content.ContinueWith(done =>
             {
                 done.GetAwaiter().GetResult(); // a content failure is the first scene's
                 using var _ = world.Enter();
                 run.BeforeFirstScene();
                 session.LoadFirstScene();
-                // Like the content: left young, the scene was copied by the first collection in play (2-3 ms
-                // more at a level's end); here the window is still opening.
+                // Like the content: left young, the scene would be copied by the first collection in play (at a
+                // level's end); here the window is still opening.
                 GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             }, TaskScheduler.Default),
         });

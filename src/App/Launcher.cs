@@ -52,7 +52,7 @@ public static partial class Launcher
             return 1;
         }
         // The window's physics warm-up starts as early as it can: its first world takes the physics library's one-time
-        // set-up (13-17 ms), which the game's own world would otherwise wait for on the way to the window.
+        // set-up, which the game's own world would otherwise wait for on the way to the window.
         if (!o.Headless && !o.Demo) Engine.Physics.PhysicsWarmUp.Start();
         // Headless level runs print only their JSON lines on standard output; the log goes to the file, so the one
         // thing a player must know, that progress is not being saved, goes to standard error once.

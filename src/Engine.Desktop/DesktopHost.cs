@@ -99,7 +99,7 @@ public sealed partial class DesktopHost : IDisposable
         Application.Fullscreen = options.Fullscreen;
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        // The sound device opens on a pool thread while the renderers build their shaders (it took 11-13 ms).
+        // The sound device opens on a pool thread while the renderers build their shaders: neither waits for the other.
         var audioOpen = options.Audio ? Task.Run(RaylibAudio.TryOpen) : null;
         scene = new SceneRenderer(cache, options.SphereImpostors);
         ui = new UiRenderer(cache, font); // bakes the font at its first draw, once, with that frame's characters

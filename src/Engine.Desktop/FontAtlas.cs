@@ -25,8 +25,8 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public bool Has(int codepoint) => baked.Contains(codepoint);
 
-    /// <summary>Finding the faces (fontconfig, then reading each file and its character map, 20-30 ms), started on a
-    /// pool thread by <see cref="FindFacesAhead"/> before the window opens.</summary>
+    /// <summary>Finding the faces (fontconfig, then reading each file and its character map), started on a pool
+    /// thread by <see cref="FindFacesAhead"/> before the window opens, so the first draw does not wait for it.</summary>
     private Task<((string Path, byte[] Data, HashSet<int> Has)[] Found, List<(bool Warn, string Text)> Notes)>? finding;
 
     /// <summary>Starts finding the faces on a pool thread; nothing of the window is needed for that.</summary>

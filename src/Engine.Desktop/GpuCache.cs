@@ -34,7 +34,7 @@ internal sealed class GpuCache
             if (tex.Smooth)
             {
                 // The mip levels are made here and uploaded with the picture: asked to make them, the software
-                // renderer first builds a blit shader per kind of texture, 100-170 ms on the frame that needs it.
+                // renderer first builds a blit shader per kind of texture, a long stall on the frame that needs it.
                 var copy = Raylib.ImageCopy(img); // the window library's own memory, which it may grow
                 Raylib.ImageMipmaps(ref copy);
                 gpu = Raylib.LoadTextureFromImage(copy);

@@ -312,7 +312,7 @@ internal sealed class SceneRenderer
 
     /// <summary>One small draw of each kind a level draws, with the states its frames use (an instanced mesh, an
     /// impostor sphere, a see-through mesh, a trail, particles in both blend modes), for a frame that a clear
-    /// then hides. The software renderer builds a shader variant at the first draw of each, 5-8 ms apiece; a
+    /// then hides. The software renderer builds a shader variant at the first draw of each, a stall apiece; a
     /// scene only just loaded has no balls or effects yet, so these would otherwise wait for its first frames.</summary>
     public void WarmVariants(RenderSettings rs, Viewport viewport, int windowHeight)
     {

@@ -142,7 +142,7 @@ internal static class Cloner
         if (v is IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))
         {
             // The parameterless constructor: a constructor with arguments goes through reflection's invoker, which
-            // compiles a stub at its second call (4 ms in the first copy of a button, its listener list).
+            // compiles a stub at its second call (in the first copy of a button, for its listener list).
             var copy = (IList)Activator.CreateInstance(v.GetType())!;
             foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var me) ? me : e);
             return copy;

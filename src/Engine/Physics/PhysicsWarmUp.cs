@@ -1,6 +1,6 @@
 // A throwaway physics scene played once on a background thread while the window opens, so that the first steps of
-// a real level run compiled code instead of waiting for the compiler (the first step and the first contacts of a
-// level cost 50–100 ms each otherwise).
+// a real level run compiled code instead of waiting for the compiler (otherwise the first step and the first
+// contacts of a level each stall a frame).
 using System.Numerics;
 using Engine.Core;
 using World = Engine.Core.World;

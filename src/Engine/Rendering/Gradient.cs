@@ -21,7 +21,7 @@ public sealed class Gradient
     {
         if (colorKeys.Length == 0 || alphaKeys.Length == 0) throw new ArgumentException("a gradient needs at least one colour key and one alpha key");
         // Stable insertion sorts by time (a gradient has a handful of keys): LINQ's ordering over these value
-        // tuples is compiled at run time at its first use, 2-3 ms in the vehicle's first frame.
+        // tuples is compiled at run time at its first use, which falls in the vehicle's first frame.
         var c = ((Color Color, float Time)[])colorKeys.Clone();
         for (int i = 1; i < c.Length; i++)
             for (int j = i; j > 0 && c[j - 1].Time > c[j].Time; j--) (c[j - 1], c[j]) = (c[j], c[j - 1]);

@@ -128,7 +128,7 @@ public static class Settings
 
     /// <summary>Strictly: one JSON object with only the known members (snake-case names), each of its own type (no
     /// numbers in strings, no nulls but the window's), a window with all four of its members, values in range.
-    /// Read with the plain JSON reader: the serializer's first use cost 40-50 ms of start-up before the window.</summary>
+    /// Read with the plain JSON reader: the serializer's first use is slow, and it falls before the window opens.</summary>
     public static (SettingsData? Data, string? Problem) Parse(ReadOnlySpan<byte> bytes)
     {
         try

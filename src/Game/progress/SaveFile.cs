@@ -32,8 +32,8 @@ public static class SaveFile
 
     /// <summary>The bytes a save file is known to hold (this process read or wrote them), and its size and time of
     /// last change just then. A write of the same bytes over a file that still looks so has nothing to change and
-    /// is skipped: a level start saves with nothing changed, and the two flushes to the disk cost 2 ms here and far
-    /// more on a slow disk, in the level's first frame.</summary>
+    /// is skipped: a level start saves with nothing changed, and the two flushes to the disk would fall in the level's
+    /// first frame, for far longer on a slow disk.</summary>
     private sealed record Known(string Path, byte[] Bytes, Stamp Stamp);
     private readonly record struct Stamp(long Length, DateTime Changed);
     private static Known? known;
