@@ -14,6 +14,10 @@ internal static class Taps
         return new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
     }
 
+    /// <summary>The first button of that name on a screen, shown or not.</summary>
+    public static SceneObject ButtonIn(SceneObject screen, string name) =>
+        screen.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.SceneObject.Name == name).SceneObject;
+
     /// <summary>Presses the pointer at the element's centre for one frame and lets go the next.</summary>
     public static void Tap(this HeadlessRunner runner, ManualInput input, SceneObject element)
     {

@@ -8,9 +8,6 @@ namespace Game.Tests;
 /// <summary>Escape closes what lies on top first; the quit dialog comes only when nothing is open.</summary>
 public class EscapeOrderTests
 {
-    private static SceneObject ButtonIn(SceneObject screen, string name) =>
-        screen.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.SceneObject.Name == name).SceneObject;
-
     private static void Escape(GameTestScope s)
     {
         s.Input.Keys.Add(Key.Escape);
@@ -57,7 +54,7 @@ public class EscapeOrderTests
             case "title+settings": OpenSettings(s); break;
             case "run": StartRun(s); break;
             case "pause": PauseRun(s); break;
-            case "pause+settings": PauseRun(s); s.Tap(ButtonIn(Pause.overlay!, "Settings")); break;
+            case "pause+settings": PauseRun(s); s.Tap(Taps.ButtonIn(Pause.overlay!, "Settings")); break;
             case "shop": s.Tap(s.Game.obj_shop!); Assert.True(scr_Shop.IsOpen); break;
             case "title+settings+dialog":
                 OpenSettings(s);
@@ -88,11 +85,11 @@ public class EscapeOrderTests
     {
         using var s = new GameTestScope();
         PauseRun(s);
-        s.Tap(ButtonIn(Pause.overlay!, "Settings"));
+        s.Tap(Taps.ButtonIn(Pause.overlay!, "Settings"));
         Assert.True(Pause.settings!.SceneObject.ActiveSelf);
         var panel = SceneObject.Instantiate(Resources.Load(ADManager.ExitPanelTemplate)!);
         s.Frames(1);
-        var no = ButtonIn(panel, "Btn_No");
+        var no = Taps.ButtonIn(panel, "Btn_No");
         var hit = s.World.UI.Raycast(Taps.Centre(no));
         Assert.NotNull(hit);
         Assert.True(hit!.Transform.IsChildOf(panel.Transform), $"'{hit.SceneObject.Name}' is above the dialog");

@@ -9,9 +9,6 @@ namespace Game.Tests;
 /// <summary>Every screen by keys and pad, the bindings and the steering speed in settings.json, shake off.</summary>
 public class KeysAndFocusTests
 {
-    private static SceneObject ButtonIn(SceneObject screen, string name) =>
-        screen.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.SceneObject.Name == name).SceneObject;
-
     /// <summary>The window's way in: the device's keys through the pointer mapping.</summary>
     private static void Keys(GameTestScope s, params Key[] keys)
     {

@@ -9,9 +9,6 @@ namespace Game.Tests;
 /// its own end would.</summary>
 public class PauseOutcomeTests
 {
-    private static SceneObject ButtonIn(SceneObject screen, string name) =>
-        screen.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.SceneObject.Name == name).SceneObject;
-
     /// <summary>Plays level 1 with 40 carried in until the outcome is decided: a win (its one-second delay) or a
     /// failed first basin (the continue offer).</summary>
     private static GameTestScope Decided(bool win)
@@ -67,7 +64,7 @@ public class PauseOutcomeTests
             var card = win ? s.Game.obj_win! : s.Game.obj_fail!;
             Assert.True(s.Runner.RunUntil(() => card.ActiveSelf, 60 * 12)); // the delay or the countdown runs out
             Assert.True(s.Runner.RunUntil(() => !scr_Game.bl_showPanels, 60 * 5));
-            s.Tap(ButtonIn(card, win ? "Continue" : "Retry"));
+            s.Tap(Taps.ButtonIn(card, win ? "Continue" : "Retry"));
             own = AfterLoad(s, loads);
         }
         using (var s = Decided(win))
@@ -76,7 +73,7 @@ public class PauseOutcomeTests
             s.Input.Keys.Add(Key.P);
             s.Frames(1);
             Assert.True(Pause.IsPaused);
-            s.Tap(ButtonIn(Pause.overlay!, "Title"));
+            s.Tap(Taps.ButtonIn(Pause.overlay!, "Title"));
             paused = AfterLoad(s, loads);
         }
         Assert.Equal(own.Item1, paused.Item1);
