@@ -5,6 +5,7 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.UI;
 using static Game.UiKit;
+using static Game.Labels;
 
 namespace Game;
 
@@ -243,7 +244,7 @@ public sealed class SimHost : IFrameSystem, IHostClass, IHostObject
 
     private void UpdateVideo()
     {
-        if (videoCount != null) videoCount.Value = ((int)MathF.Ceiling(videoLeft)).ToString(CultureInfo.InvariantCulture);
+        if (videoCount != null) videoCount.Value = Num((int)MathF.Ceiling(videoLeft));
         float total = videoBroken ? 1f : MathF.Max(Settings.VideoSeconds, 0.01f);
         if (videoBar != null) videoBar.FillAmount = 1f - videoLeft / total;
     }

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.UI;
+using static Game.Labels;
 
 namespace Game;
 
@@ -21,7 +21,7 @@ public sealed class ShopPageInfo : Behaviour
         if (page != shownPage || count != shownCount)
         {
             (shownPage, shownCount) = (page, count);
-            if (counter != null) counter.Value = (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + count.ToString(CultureInfo.InvariantCulture);
+            if (counter != null) counter.Value = Num(page + 1) + " / " + Num(count);
         }
         bool worn = shop.obj_playerSkins[page].ActiveSelf;
         if (inUse != null && inUse.ActiveSelf != worn) inUse.SetActive(worn);

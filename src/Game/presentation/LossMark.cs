@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
+using static Game.Labels;
 
 namespace Game;
 
@@ -26,7 +26,7 @@ public sealed class LossMark : Behaviour
     public void Add(int n)
     {
         Count += n;
-        if (text != null) text.Value = Minus + Count.ToString(CultureInfo.InvariantCulture);
+        if (text != null) text.Value = Minus + Num(Count);
     }
 
     protected override void OnLateFrame()

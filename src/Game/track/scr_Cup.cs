@@ -1,9 +1,9 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using static Game.Labels;
 
 namespace Game;
 
@@ -75,7 +75,7 @@ public class scr_Cup : Behaviour
         if (txt_ballCount == null) return;
         // The tick tells "enough" beside the colour, for a player who cannot tell the green from the red.
         txt_ballCount.Value = bl_bonusLine ? "Arrive"
-            : i_ballCount.ToString(CultureInfo.InvariantCulture) + "/" + i_ballNeed.ToString(CultureInfo.InvariantCulture)
+            : Num(i_ballCount) + "/" + Num(i_ballNeed)
               + (i_ballCount >= i_ballNeed ? Tick : "");
     }
 
@@ -95,9 +95,7 @@ public class scr_Cup : Behaviour
         if (bl_bonusLine)
         {
             scr_Perm.i_gems++;
-            string g = scr_Perm.i_gems.ToString(CultureInfo.InvariantCulture);
-            if (gemsText != null) gemsText.Value = g;
-            if (gemsTextOut != null) gemsTextOut.Value = g;
+            SetPair(gemsText, gemsTextOut, Num(scr_Perm.i_gems));
         }
         scr_Game.i_score = Saturating.Add(scr_Game.i_score, 1);
         ball.Layer = Layers.Counted;
