@@ -26,7 +26,10 @@ public class KeysAndFocusTests
 
     /// <summary>Every button a pointer can press on the screen now, named by its path (a stepper's two count as
     /// their row).</summary>
-    private static HashSet<string> PointerReachable(World w)
+    internal static HashSet<string> FocusStops(World w) =>
+        w.UI.FocusTargets().Select(c => c.SceneObject.Name + "#" + c.SceneObject.GetHashCode()).ToHashSet();
+
+    internal static HashSet<string> PointerReachable(World w)
     {
         var set = new HashSet<string>();
         foreach (var canvas in w.UI.Canvases)
@@ -50,6 +53,8 @@ public class KeysAndFocusTests
         { "pause",    "Title",                    "left the run" },
         { "shop",     "Next",                     "next page" },
         { "win",      "GetGems",                  "gem bonus" },
+        { "continue", "GiveUp",                   "failed" },
+        { "fail",     "Retry",                    "reloaded" },
     };
 
     [Theory, MemberData(nameof(Screens))]
@@ -67,11 +72,17 @@ public class KeysAndFocusTests
                 scr_Game.bl_waitEnd = true;
                 s.Frames(120);
                 break;
+            case "continue":
+            case "fail":
+                s.Game.bl_reviveReady = screen == "continue";
+                scr_Game.bl_waitEnd = true; // a basin found too few balls
+                s.Frames(screen == "fail" ? 120 : 1);
+                break;
         }
         s.Frames(30); // the card has popped in
         var reachable = PointerReachable(s.World);
         Assert.NotEmpty(reachable);
-        var targets = s.World.UI.FocusTargets().Select(c => c.SceneObject.Name + "#" + c.SceneObject.GetHashCode()).ToHashSet();
+        var targets = FocusStops(s.World);
         Assert.Equal(reachable.Order(), targets.Order());
 
         // Tab visits every one of them before it comes round.
@@ -85,6 +96,7 @@ public class KeysAndFocusTests
         Assert.Equal(targets.Order(), seen.Order());
 
         int page = s.World.FindFirst<scr_Shop>()?.i_shownSkin ?? 0;
+        int loads = s.World.Scenes.LoadCount;
         int gems = scr_Perm.i_gems;
         Settings.Load(s.Save.Folder);
         TabTo(s, press);
@@ -98,6 +110,8 @@ public class KeysAndFocusTests
             case "left the run": s.Frames(60); Assert.False(Pause.IsPaused); Assert.False(scr_Game.bl_start); break;
             case "next page": Assert.Equal(page + 1, s.World.FindFirst<scr_Shop>()!.i_shownSkin); break;
             case "gem bonus": Assert.True(scr_Perm.i_gems > gems); break;
+            case "failed": Assert.True(s.Game.obj_fail!.ActiveSelf); Assert.False(s.Game.obj_Revive!.ActiveSelf); break;
+            case "reloaded": Assert.True(s.Runner.RunUntil(() => s.World.Scenes.LoadCount > loads, 120)); break;
         }
     }
 
@@ -249,11 +263,18 @@ public class IslandKeysTests
         s.Runner.Input = new PointerMapper(s.World, s.Input);
         void Keys(Key k) { s.Input.Keys.Add(k); s.Frames(2); }
         int built = s.PiecesShown();
+        Assert.Equal(KeysAndFocusTests.PointerReachable(s.World).Order(), KeysAndFocusTests.FocusStops(s.World).Order());
         Keys(Key.Down); // shows the focus
         for (int i = 0; i < 6 && s.World.UI.Focused?.SceneObject.Name != "VideoButton"; i++) Keys(i < 2 ? Key.Down : Key.Right);
         Assert.Equal("VideoButton", s.World.UI.Focused?.SceneObject.Name);
         Keys(Key.Enter);
         s.Seconds(2);
         Assert.Equal(built + 1, s.PiecesShown());
+
+        // The island map: every button there takes the focus too.
+        s.Switch.ShowMap();
+        s.Frames(30);
+        Assert.NotEmpty(KeysAndFocusTests.FocusStops(s.World));
+        Assert.Equal(KeysAndFocusTests.PointerReachable(s.World).Order(), KeysAndFocusTests.FocusStops(s.World).Order());
     }
 }
