@@ -239,6 +239,43 @@ public class KeysAndFocusTests
         Assert.All(seen, p => Assert.Equal(at, p));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_star_skin_cycles_its_colour_only_with_flashes_on(bool flashes)
+    {
+        using var s = new GameTestScope();
+        Settings.Change(x => x with { ShakeAndFlashes = flashes });
+        var star = scr_Material.mat_starplayer!;
+        var before = star.Color;
+        scr_Material.bl_staranim = true; // a perfect basin
+        s.Frames(30);
+        Assert.Equal(flashes, star.Color != before);
+    }
+
+    [Fact]
+    public void M_shows_a_short_notice_and_a_mark_stays_while_muted()
+    {
+        using var s = new GameTestScope();
+        var overlay = s.World.FindFirst<DesktopOverlay>()!;
+        s.Frames(1);
+        Assert.False(overlay.notice!.ActiveSelf);
+        Assert.False(overlay.muteMark!.ActiveSelf);
+        s.Input.Keys.Add(Key.M);
+        s.Frames(2);
+        Assert.True(overlay.notice.ActiveSelf);
+        Assert.Equal(DesktopOverlay.MutedNotice, overlay.noticeText!.Value);
+        Assert.True(overlay.muteMark.ActiveSelf);
+        s.Frames((int)(DesktopOverlay.NoticeSeconds * 60f) + 2);
+        Assert.False(overlay.notice.ActiveSelf);
+        Assert.True(overlay.muteMark.ActiveSelf);
+        s.Input.Keys.Add(Key.M);
+        s.Frames(2);
+        Assert.Equal(DesktopOverlay.UnmutedNotice, overlay.noticeText.Value);
+        Assert.True(overlay.notice.ActiveSelf);
+        Assert.False(overlay.muteMark.ActiveSelf);
+    }
+
     [Fact]
     public void On_the_desktop_the_vibration_button_switches_shake_and_flashes()
     {
