@@ -21,9 +21,12 @@ public sealed partial class UiSystem
     {
         if (focused == null) return null;
         if (Reachable(focused)) return focused;
-        focused = null;
-        FocusVisible = false;
-        return null;
+        // The screen changed under a shown focus: it goes on to the new screen's main button, if it has one, so a
+        // keyboard player sees where a press lands; a screen without one waits for the next key.
+        bool shown = FocusVisible;
+        focused = shown ? DefaultTarget() : null;
+        FocusVisible = focused != null;
+        return focused;
     }
 
     /// <summary>Every button and stepper that can take the focus now, in reading order (top to bottom, then left to

@@ -267,5 +267,14 @@ public class PointerMapperTests
         device.Next = new InputSample { PointerPosition = new Vector2(361, 1280 - 1050), KeysDown = [Key.Down] };
         w.RunFrame(1f / 60f, mapper);
         Assert.Equal("middle", Focused());
+
+        // The focused button goes away (its screen closed): a shown focus goes on to the main button, and with no
+        // main button left it is hidden until the next key.
+        w.UI.Focused!.SceneObject.SetActive(false);
+        Assert.Equal("top", Focused());
+        Assert.True(w.UI.FocusVisible);
+        w.UI.Focused!.SceneObject.SetActive(false);
+        Assert.Null(Focused());
+        Assert.False(w.UI.FocusVisible);
     }
 }
