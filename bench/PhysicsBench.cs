@@ -46,9 +46,13 @@ internal static class PhysicsBench
             else if (a.StartsWith("--warmup=")) warmup = int.Parse(a[9..]);
             else sizes.Add(int.Parse(a));
         }
-        if (sizes.Count == 0) sizes.AddRange(new[] { 300, 600, 1000, 2000 });
+        if (sizes.Count == 0) sizes.AddRange(new[] { 300, 400, 600, 800, 1000, 2000 });
         Console.Error.WriteLine($"# {Environment.ProcessorCount} logical cores, {warmup} warm-up steps, median of {measured} steps, single- and multi-threaded facade and raw stepped alternately");
-        foreach (int n in sizes) RunSize(n, warmup, measured);
+        var speedups = sizes.Select(n => (n, RunSize(n, warmup, measured))).ToList();
+        // What PhysicsWorld.DefaultMultiThreadedFromBodies is set from: the first size from which on the workers gain at
+        // least a quarter, worth the cores they take from the window's renderer.
+        int from = speedups.Select((s, i) => speedups.Skip(i).All(x => x.Item2 >= PoolWorthIt) ? s.n : 0).FirstOrDefault(n => n > 0);
+        Console.WriteLine($"physics pool_worth_it_from_balls={(from > 0 ? from.ToString() : "none")} (speed-up >= {PoolWorthIt:F2} from there on) engine_default={PhysicsWorld.DefaultMultiThreadedFromBodies}");
         return 0;
     }
 
@@ -121,7 +125,10 @@ internal static class PhysicsBench
         return new Vector3(-19.5f + 1.5f * (i % perRow), Radius, -38f + 1.9f * (i / perRow));
     }
 
-    private static void RunSize(int n, int warmup, int measured)
+    private const double PoolWorthIt = 1.25;
+
+    /// <summary>Runs one size; returns what the worker threads gain the facade (single ÷ multi).</summary>
+    private static double RunSize(int n, int warmup, int measured)
     {
         // Four worlds stepped alternately, step by step: facade and bare Jitter, each on one thread and on Jitter's
         // worker threads, so every figure of one size comes from the same stretch of the run.
@@ -141,6 +148,7 @@ internal static class PhysicsBench
         double single = Median(modes[0].Facade), multi = Median(modes[1].Facade);
         Console.WriteLine($"physics balls={n} single_us={single:F0} multi_us={multi:F0} multi_speedup={single / multi:F2}");
         foreach (var m in modes) m.Dispose();
+        return single / multi;
     }
 
     /// <summary>A facade world and a bare Jitter world of the same balls, both stepped on one thread or both on

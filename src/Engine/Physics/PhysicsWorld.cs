@@ -89,10 +89,10 @@ public sealed class PhysicsWorld
     /// (<see cref="DefaultMultiThreadedFromBodies"/> unless set; <see cref="int.MaxValue"/> never).</summary>
     public int MultiThreadedFromBodies { get; set; } = DefaultMultiThreadedFromBodies;
 
-    /// <summary>From here on the workers at least halve a step (physics benchmark, medians: 1.8× faster at 300 awake
-    /// balls, 2.05× at 600, 2.2–2.5× at 1000–2000; about 1.4× at 150–200 and nothing at 100); below it they save less
-    /// than the cores they keep busy, which the window's renderer needs. Levels peak near 400 awake bodies, so they
-    /// step on one thread.</summary>
+    /// <summary>From here on Jitter's workers make a step at least a quarter faster, which is worth the cores they take
+    /// from the window's renderer: set from the physics benchmark (`bench physics`), whose last line names the first of
+    /// its sizes from which on the pool gains that much (its figures, per machine and load, are in docs/performance.md).
+    /// Levels peak near 400 awake bodies, so they step on one thread.</summary>
     public const int DefaultMultiThreadedFromBodies = 600;
 
     /// <summary>Whether the next step goes to Jitter's worker threads.</summary>
