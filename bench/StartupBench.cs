@@ -5,7 +5,9 @@ namespace Bench;
 /// <summary>Start-up: the game and a bare window program (bench/BareWindow) started alternately as child processes;
 /// each is timed from just before it is started to the arrival of its "startup first_frame" line on standard error
 /// (the game's also to "startup interactive", its first frame after which a tap on the title would press it).
-/// The game runs on a data folder prepared once, where the privacy notice was already accepted.</summary>
+/// The game runs on a data folder prepared once, where the privacy notice was already accepted.
+/// <c>--published</c> first publishes the game as the player's package has it (self-contained, one file, precompiled)
+/// into out/startup-published and times that executable.</summary>
 internal static class StartupBench
 {
     public static int Run(string[] args)
@@ -22,6 +24,12 @@ internal static class StartupBench
             prefix = ["run", "-c", "Release", "--project", Path.Combine(root, "src/App"), "--"];
             game = "dotnet";
             args = args.Where(a => a != "--dotnet-run").ToArray();
+        }
+        if (args.Contains("--published"))
+        {
+            args = args.Where(a => a != "--published").ToArray();
+            game = Publish(root);
+            if (game.Length == 0) return 1;
         }
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -101,6 +109,28 @@ internal static class StartupBench
         if (double.IsNaN(marks ? first : 0))
             lock (said) Console.Error.WriteLine($"{Path.GetFileName(exe)} said: {string.Join(" | ", said.TakeLast(5))}");
         return (!marks || p.ExitCode == 0 || !double.IsNaN(first), first, interactive);
+    }
+
+    /// <summary>Publishes the game for this machine the way scripts/package.sh does; returns the executable, or ""
+    /// when publishing failed.</summary>
+    private static string Publish(string root)
+    {
+        string rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        string dir = Path.Combine(root, "out", "startup-published");
+        var psi = new ProcessStartInfo("dotnet", ["publish", Path.Combine(root, "src/App"), "-c", "Release", "-r", rid, "--self-contained", "true",
+            "-o", dir, "-p:PublishSingleFile=true", "-p:PublishReadyToRun=true", "-p:DebugType=none", "-p:GenerateDocumentationFile=false"])
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        Console.Error.WriteLine($"# publishing the game ({rid}) to {dir}");
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        string exe = Path.Combine(dir, OperatingSystem.IsWindows() ? "basin-rush.exe" : "basin-rush");
+        if (p.ExitCode != 0 || !File.Exists(exe))
+        {
+            Console.Error.WriteLine($"error: publishing failed (exit {p.ExitCode}): {string.Join(" | ", output.Split('\n').TakeLast(5))}");
+            return "";
+        }
+        return exe;
     }
 
     private static string RepoRoot()

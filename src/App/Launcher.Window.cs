@@ -78,10 +78,10 @@ public static partial class Launcher
                 GC.Collect(1, GCCollectionMode.Forced, blocking: true);
             }, TaskScheduler.Default),
         });
-        // Frames of the fade's colour until the scene is built (what its first frame shows anyway).
+        // Frames of the fade's colour until the scene is built (what its first frame, under the opening fade, shows
+        // anyway); then the scene's own frames.
         do host.PresentCover(Game.Palette.FadeColor);
         while (!host.WaitForWorld(15));
-        host.PresentCoverOverScene(Game.Palette.FadeColor);
         int code = host.RunLoop();
         if (host.WindowedPlacement is { } w && run.Replay == null)
             Game.Settings.Change(s => s with { Window = new Game.WindowPlacement(w.Width, w.Height, w.X, w.Y) });

@@ -12,31 +12,22 @@ public sealed partial class DesktopHost
     /// it is still being built. Keeps the window answering in the meantime.</summary>
     public void PresentCover(Engine.Core.Color color)
     {
-        // The first cover goes out at once; a later one first draws the warm-up scene, which the clear then hides.
-        Cover(color, coversPresented++ == 1 ? WarmDrawing : null);
+        // The first cover goes out at once; the second first draws the warm-up scene and the third one small draw of
+        // each kind a level adds later, which the clear then hides: both wait for nobody while the world is built.
+        int n = coversPresented++;
+        Cover(color, n == 1 ? WarmDrawing : n == 2 ? WarmVariants : null);
     }
 
     private int coversPresented;
+    private bool variantsWarmed;
 
-    /// <summary>Presents the cover once more, drawing the world's freshly loaded scene and interface behind it first,
-    /// and one small draw of each kind its play adds later (balls, effects): their first draws compile the software
-    /// renderer's shader variants, which the scene's first frames, covered by its opening fade anyway, would
-    /// otherwise wait for.</summary>
-    public void PresentCoverOverScene(Engine.Core.Color color)
+    /// <summary>One small draw of each kind a level's play adds (balls, effects, see-through meshes): their first
+    /// draws build the software renderer's shader variants. Done under a cover while the world is still being built,
+    /// else in the game's second frame, under the first screen's opening fade, after it already takes a tap.</summary>
+    private void WarmVariants()
     {
-        EnsureAttached();
-        Cover(color, DrawSceneBehindCover);
-    }
-
-    private void DrawSceneBehindCover()
-    {
-        world.MakeCurrent();
-        // Rasterised on a pool thread while the 3D part is drawn: the interface's draw below then only uploads.
-        if (options.Interface) BakeSceneTextAhead();
-        UpdateViewport();
-        scene.WarmVariants(world.Render, Viewport, Raylib.GetScreenHeight());
-        scene.Draw(world, Viewport, Raylib.GetScreenHeight());
-        if (options.Interface) ui.Draw(world, Viewport);
+        variantsWarmed = true;
+        scene.WarmVariants(new Engine.Core.RenderSettings(), Viewport, Raylib.GetScreenHeight());
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -45,11 +36,13 @@ public sealed partial class DesktopHost
     {
         static byte B(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
         SetIconWhenReady();
+        if (behind != null) EnsureRenderers();
         Raylib.BeginDrawing();
         behind?.Invoke();
         Raylib.ClearBackground(new Raylib_cs.Color(B(color.r), B(color.g), B(color.b), (byte)255));
         Raylib.EndDrawing();
         if (startupMarks != null && startupMarks.AfterPresent(attached ? world : null, Viewport)) startupMarks = null;
+        EnsureRenderers(); // after the first cover is out; the next frames need them
     }
 
     /// <summary>Draws the engine's demo scene once (a few balls, meshes of every kind, particles, a trail, the

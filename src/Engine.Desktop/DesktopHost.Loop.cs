@@ -66,6 +66,7 @@ public sealed partial class DesktopHost
         // Bars only when the window's shape differs from the picture's (the scene clears its own viewport).
         if (Viewport.Width != Raylib.GetScreenWidth() || Viewport.Height != Raylib.GetScreenHeight())
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        if (!variantsWarmed && FramesRun >= 1) WarmVariants(); // the scene's clear hides it
         scene.Draw(world, Viewport, Raylib.GetScreenHeight());
         long u0 = Stopwatch.GetTimestamp();
         if (options.Interface) ui.Draw(world, Viewport);
@@ -74,16 +75,22 @@ public sealed partial class DesktopHost
         Rlgl.DrawRenderBatchActive();
         if (capture != null) ScreenshotWritten = PngFile.WriteScreenshot(capture);
         long t2 = Stopwatch.GetTimestamp();
+        // The frame's end (destroys, a scene load the fade asked for) before the present, whose wait for the frame
+        // rate then takes it in: after the present, a scene load made its frame miss its turn. The next frame's input
+        // is read when it starts, as before.
+        int loadsDrawn = world.Scenes.LoadCount;
+        string drawnName = world.Scenes.ActiveName;
+        int drawnIndex = world.Scenes.ActiveIndex;
+        world.FrameEnd();
         Raylib.EndDrawing();
         if (startupMarks != null && startupMarks.AfterPresent(world, Viewport)) startupMarks = null;
-        if (world.Scenes.LoadCount != scenesShown)
+        if (loadsDrawn != scenesShown)
         {
             // When a scene's first frame reached the screen, on the clock the sound check lines its recording up with.
-            scenesShown = world.Scenes.LoadCount;
-            Log.Info($"scene {world.Scenes.ActiveIndex} ({world.Scenes.ActiveName}) on screen at {WallClock.Stamp()}");
+            scenesShown = loadsDrawn;
+            Log.Info($"scene {drawnIndex} ({drawnName}) on screen at {WallClock.Stamp()}");
         }
 
-        world.FrameEnd();
         audio?.Tick();
         FramesRun++;
         lastUpdateMs = (float)Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;

@@ -13,10 +13,12 @@ public sealed partial class DesktopHost : IDisposable
     private readonly World world;
     internal readonly DesktopOptions options;
     private readonly GpuCache cache = new();
-    private readonly SceneRenderer scene;
-    private readonly UiRenderer ui;
+    // Made after the first frame is out (see EnsureRenderers): that frame is a cover, which needs none of them.
+    private SceneRenderer scene = null!;
+    private UiRenderer ui = null!;
+    private Task<RaylibAudio?>? audioOpen;
     private readonly FontAtlas font = new();
-    private readonly RaylibAudio? audio;
+    private RaylibAudio? audio;
     private readonly IInputSource input;
     private Task? worldWork;
     private bool attached;
@@ -43,7 +45,7 @@ public sealed partial class DesktopHost : IDisposable
     public float LastFixedMs => fixedClock.LastMs;
     /// <summary>Bytes the main thread allocated during the last frame.</summary>
     public long LastAllocatedBytes => lastAllocated;
-    internal SceneRenderer Scene => scene;
+    internal SceneRenderer Scene { get { EnsureRenderers(); return scene; } }
     internal GpuCache Cache => cache;
     public bool ShouldClose => Raylib.WindowShouldClose() || Application.QuitRequested;
 
@@ -99,16 +101,24 @@ public sealed partial class DesktopHost : IDisposable
         Application.Fullscreen = options.Fullscreen;
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        // The sound device opens on a pool thread while the renderers build their shaders: neither waits for the other.
-        var audioOpen = options.Audio ? Task.Run(RaylibAudio.TryOpen) : null;
-        scene = new SceneRenderer(cache, options.SphereImpostors);
-        ui = new UiRenderer(cache, font); // bakes the font at its first draw, once, with that frame's characters
-        if (audioOpen != null) audio = audioOpen.GetAwaiter().GetResult();
-        else Log.Info("sound switched off");
+        // The sound device opens on a pool thread while the first cover goes out and the renderers build their shaders.
+        audioOpen = options.Audio ? Task.Run(RaylibAudio.TryOpen) : null;
+        if (!options.Audio) Log.Info("sound switched off");
         clicks = RawClicks.TryOpen();
         Viewport = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         clock.Start();
         if (worldWork == null) AttachWorld();
+    }
+
+    /// <summary>The scene and interface renderers (their shaders built) and the sound device, made at their first
+    /// need: after the first cover is presented, so that the window's first frame waits for none of them.</summary>
+    private void EnsureRenderers()
+    {
+        if (scene != null) return;
+        scene = new SceneRenderer(cache, options.SphereImpostors);
+        ui = new UiRenderer(cache, font); // bakes the font at its first draw, once, with that frame's characters
+        if (audioOpen != null) audio = audioOpen.GetAwaiter().GetResult();
+        audioOpen = null;
     }
 
     /// <summary>Waits up to the given time for the work started while the window opened; true once the world is the
@@ -120,6 +130,7 @@ public sealed partial class DesktopHost : IDisposable
     /// this thread), then hands the world the sound and the window's size.</summary>
     private void AttachWorld()
     {
+        EnsureRenderers();
         var work = worldWork;
         worldWork = null;
         attached = true;
@@ -139,11 +150,12 @@ public sealed partial class DesktopHost : IDisposable
         disposed = true;
         // Closing before the world was handed over: its work must end before the sound and the window go.
         if (!attached) try { worldWork?.Wait(); } catch (AggregateException) { }
+        if (audioOpen != null) audio = audioOpen.GetAwaiter().GetResult(); // never handed over: closed below
         if (ReferenceEquals(world.Audio.Backend, audio)) world.Audio.Backend = null;
         audio?.Dispose();
         clicks?.Dispose();
         font.Dispose();
-        scene.Unload();
+        scene?.Unload();
         cache.Unload();
         Raylib.CloseWindow();
     }

@@ -17,6 +17,9 @@ public sealed class Scr_Fade : Behaviour
     private int pendingScene = -1;
     private bool fadingOut;
     private float alpha = 1f; // every scene opens with a fade in
+    // The game's first screen comes up out of the start-up cover: it takes a tap from its first frame, the fade
+    // only shows it; later screens take none while the overlay is still mostly dark.
+    private bool opening = true;
 
     public static bool IsFading => instance is { IsDestroyed: false } f && (f.fadingOut || f.alpha > 0f);
 
@@ -38,6 +41,7 @@ public sealed class Scr_Fade : Behaviour
         if (instance == null || instance.IsDestroyed) { Scenes.Load(n); return; }
         instance.pendingScene = n;
         instance.fadingOut = true;
+        instance.opening = false;
     }
 
     protected override void OnFrame()
@@ -54,6 +58,7 @@ public sealed class Scr_Fade : Behaviour
             }
         }
         else if (alpha > 0f) alpha = Math.Max(0f, alpha - step);
+        if (alpha <= 0f) opening = false;
         Apply();
     }
 
@@ -63,7 +68,7 @@ public sealed class Scr_Fade : Behaviour
         var c = overlay.Color;
         c.a = alpha * alpha * (3f - 2f * alpha); // eased
         overlay.Color = c;
-        overlay.RaycastTarget = fadingOut || alpha > 0.5f; // no taps land while the screen is dark
+        overlay.RaycastTarget = fadingOut || (!opening && alpha > 0.5f); // no taps land while the screen is dark
         overlay.SceneObject.SetActive(alpha > 0f || fadingOut);
     }
 }
