@@ -1,6 +1,7 @@
 // The render benchmark's record of what the interface and the effects hand raylib in one frame, with every argument
 // already worked out, so that its raw loop can issue the very same calls without doing any of our work.
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Engine.Desktop;
@@ -17,32 +18,37 @@ internal sealed class DrawTape
     internal enum Op : byte
     {
         Flush, CullOn, CullOff, DepthMaskOn, DepthMaskOff, Scissor, ScissorEnd, Begin, End, Texture, Color, TexCoord,
-        Vertex2, Vertex3, Codepoint, Blend, ShaderMode, ShaderModeEnd, EnableShader, Projection, ModelView, Uniform, UniformMatrix,
+        Vertex2, Vertex3, Font, Codepoint, Blend, ShaderMode, ShaderModeEnd, EnableShader, Projection, ModelView, Uniform, UniformMatrix,
     }
 
-    private readonly List<Op> ops = new();
-    private readonly List<int> ints = new();
-    private readonly List<float> floats = new();
+    // Plain arrays that keep their size from frame to frame: the recording is part of the frame it times.
+    private Op[] ops = new Op[4096];
+    private int[] ints = new int[4096];
+    private float[] floats = new float[16384];
+    private int opCount, intCount, floatCount;
     private readonly List<Font> fonts = new();
     private readonly List<Shader> shaders = new();
-    private readonly List<(Kind Kind, int Op, int Int, int Float)> segments = new();
+    private readonly List<(Kind Kind, int Op, int Int, int Float, int Font, int Shader)> segments = new();
     private bool open;
+    private Font lastFont;
 
     public int SegmentCount => segments.Count;
     public Kind SegmentKind(int i) => segments[i].Kind;
     /// <summary>Calls recorded since the last <see cref="Clear"/>.</summary>
-    public int CallCount => ops.Count;
+    public int CallCount => opCount;
 
     public void Clear()
     {
-        ops.Clear(); ints.Clear(); floats.Clear(); fonts.Clear(); shaders.Clear(); segments.Clear();
+        opCount = intCount = floatCount = 0;
+        fonts.Clear(); shaders.Clear(); segments.Clear();
+        lastFont = default;
         open = false;
     }
 
     internal static void Open(Kind kind)
     {
         if (Recording is not { } t) return;
-        t.segments.Add((kind, t.ops.Count, t.ints.Count, t.floats.Count));
+        t.segments.Add((kind, t.opCount, t.intCount, t.floatCount, t.fonts.Count, t.shaders.Count));
         t.open = true;
     }
 
@@ -51,39 +57,66 @@ internal sealed class DrawTape
     /// <summary>The open tape, if any: where <see cref="Gl"/> writes.</summary>
     internal static DrawTape? Writing => Recording is { open: true } t ? t : null;
 
-    internal void Add(Op op) => ops.Add(op);
-    internal void Add(Op op, int a) { ops.Add(op); ints.Add(a); }
-    internal void Add(Op op, float x, float y) { ops.Add(op); floats.Add(x); floats.Add(y); }
-    internal void Add(Op op, float x, float y, float z) { ops.Add(op); floats.Add(x); floats.Add(y); floats.Add(z); }
-    internal void AddColor(byte r, byte g, byte b, byte a) { ops.Add(Op.Color); ints.Add(r | g << 8 | b << 16 | a << 24); }
-    internal void AddScissor(int x, int y, int w, int h) { ops.Add(Op.Scissor); ints.Add(x); ints.Add(y); ints.Add(w); ints.Add(h); }
-    internal void AddCodepoint(Font f, int cp, Vector2 at, float size, Raylib_cs.Color c)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Add(Op op)
     {
-        ops.Add(Op.Codepoint); fonts.Add(f); ints.Add(cp); ints.Add(c.R | c.G << 8 | c.B << 16 | c.A << 24);
-        floats.Add(at.X); floats.Add(at.Y); floats.Add(size);
+        if (opCount == ops.Length) Array.Resize(ref ops, ops.Length * 2);
+        ops[opCount++] = op;
     }
-    internal void AddShaderMode(Shader s) { ops.Add(Op.ShaderMode); shaders.Add(s); }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Int(int v)
+    {
+        if (intCount == ints.Length) Array.Resize(ref ints, ints.Length * 2);
+        ints[intCount++] = v;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Float(float v)
+    {
+        if (floatCount == floats.Length) Array.Resize(ref floats, floats.Length * 2);
+        floats[floatCount++] = v;
+    }
+
+    internal void Add(Op op, int a) { Add(op); Int(a); }
+    internal void Add(Op op, float x, float y) { Add(op); Float(x); Float(y); }
+    internal void Add(Op op, float x, float y, float z) { Add(op); Float(x); Float(y); Float(z); }
+    internal void AddColor(byte r, byte g, byte b, byte a) { Add(Op.Color); Int(r | g << 8 | b << 16 | a << 24); }
+    internal void AddScissor(int x, int y, int w, int h) { Add(Op.Scissor); Int(x); Int(y); Int(w); Int(h); }
+    internal unsafe void AddCodepoint(Font f, int cp, Vector2 at, float size, Raylib_cs.Color c)
+    {
+        // The font is the same for nearly every character: kept once per change.
+        if (f.Texture.Id != lastFont.Texture.Id || f.Glyphs != lastFont.Glyphs || f.BaseSize != lastFont.BaseSize || fonts.Count == 0)
+        {
+            Add(Op.Font);
+            fonts.Add(f);
+            lastFont = f;
+        }
+        Add(Op.Codepoint); Int(cp); Int(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+        Float(at.X); Float(at.Y); Float(size);
+    }
+    internal void AddShaderMode(Shader s) { Add(Op.ShaderMode); shaders.Add(s); }
     internal void AddMatrix(Op op, in Matrix4x4 m)
     {
-        ops.Add(op);
-        for (int i = 0; i < 16; i++) floats.Add(m[i / 4, i % 4]);
+        Add(op);
+        for (int i = 0; i < 16; i++) Float(m[i / 4, i % 4]);
     }
-    internal void AddUniformMatrix(int location, in Matrix4x4 gl) { ints.Add(location); AddMatrix(Op.UniformMatrix, gl); }
+    internal void AddUniformMatrix(int location, in Matrix4x4 gl) { Int(location); AddMatrix(Op.UniformMatrix, gl); }
     internal void AddUniform(int location, ShaderUniformDataType type, ReadOnlySpan<float> values)
     {
-        ops.Add(Op.Uniform); ints.Add(location); ints.Add((int)type); ints.Add(values.Length);
-        foreach (var v in values) floats.Add(v);
+        Add(Op.Uniform); Int(location); Int((int)type); Int(values.Length);
+        foreach (var v in values) Float(v);
     }
 
     /// <summary>Issues segment <paramref name="index"/>'s calls again, straight to raylib.</summary>
     public unsafe void Replay(int index)
     {
         var s = segments[index];
-        int end = index + 1 < segments.Count ? segments[index + 1].Op : ops.Count;
+        int end = index + 1 < segments.Count ? segments[index + 1].Op : opCount;
         int ii = s.Int, fi = s.Float;
-        int fontAt = 0, shaderAt = 0;
-        for (int k = 0; k < s.Op; k++) { if (ops[k] == Op.Codepoint) fontAt++; else if (ops[k] == Op.ShaderMode) shaderAt++; }
-        var f = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(floats);
+        int fontAt = s.Font - 1, shaderAt = s.Shader;
+        var f = floats;
+        var font = fontAt >= 0 ? fonts[fontAt] : default;
         for (int k = s.Op; k < end; k++)
         {
             switch (ops[k])
@@ -102,10 +135,11 @@ internal sealed class DrawTape
                 case Op.TexCoord: Rlgl.TexCoord2f(f[fi], f[fi + 1]); fi += 2; break;
                 case Op.Vertex2: Rlgl.Vertex2f(f[fi], f[fi + 1]); fi += 2; break;
                 case Op.Vertex3: Rlgl.Vertex3f(f[fi], f[fi + 1], f[fi + 2]); fi += 3; break;
+                case Op.Font: font = fonts[++fontAt]; break;
                 case Op.Codepoint:
                 {
                     int cp = ints[ii], c = ints[ii + 1]; ii += 2;
-                    Raylib.DrawTextCodepoint(fonts[fontAt++], cp, new Vector2(f[fi], f[fi + 1]), f[fi + 2],
+                    Raylib.DrawTextCodepoint(font, cp, new Vector2(f[fi], f[fi + 1]), f[fi + 2],
                         new Raylib_cs.Color((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24)));
                     fi += 3;
                     break;
@@ -128,7 +162,7 @@ internal sealed class DrawTape
         }
     }
 
-    private static Matrix4x4 MatrixAt(ReadOnlySpan<float> f, int at)
+    private static Matrix4x4 MatrixAt(float[] f, int at)
     {
         var m = new Matrix4x4();
         for (int i = 0; i < 16; i++) m[i / 4, i % 4] = f[at + i];

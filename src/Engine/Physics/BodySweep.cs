@@ -73,10 +73,20 @@ internal sealed class BodySweep(bool bodiesOnly)
         }
     }
 
+    /// <summary>Takes every registered collider (with a body, if so made) from <paramref name="all"/> afresh, ready for
+    /// <see cref="Update"/>.</summary>
+    public void Take(List<Collider> all, int version)
+    {
+        builtFor = int.MinValue;
+        Update(all, version, NoneChanged);
+    }
+
+    private static readonly List<ColliderRef> NoneChanged = new();
+
     /// <summary>Like <see cref="Refresh"/> for a set that did not change, but takes new boxes only for
     /// <paramref name="changed"/> (the colliders that may have moved since the last call): a collider that stood still
     /// kept its box. A changed set (<paramref name="version"/>) is taken afresh.</summary>
-    public void Update(List<Collider> all, int version, List<Collider> changed)
+    public void Update(List<Collider> all, int version, List<ColliderRef> changed)
     {
         if (version != builtFor)
         {
@@ -86,7 +96,7 @@ internal sealed class BodySweep(bool bodiesOnly)
         }
         for (int i = 0; i < changed.Count; i++)
         {
-            var c = changed[i];
+            var c = changed[i].C;
             int k = c.sweepSlot;
             if ((bodiesOnly && c.host == null) || k >= count || !ReferenceEquals(colliders[k], c)) continue;
             boxes[k] = c.shape!.WorldBoundingBox;

@@ -8,6 +8,9 @@ using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
 
+/// <summary>A collider in a list of structs (see TriggerTracker.changed).</summary>
+internal readonly record struct ColliderRef(Collider C);
+
 /// <summary>Owns the trigger pairs of one physics world (see <see cref="PhysicsWorld"/> for the rules). A pair is keyed by
 /// the creation indices of its colliders (lower, higher) and remembers each side's generation, so that a collider that
 /// left physics and came back starts a fresh overlap; <see cref="Dispatch"/> runs once after every physics step.</summary>
@@ -39,11 +42,14 @@ internal sealed class TriggerTracker
     private List<Pair> pairs = new(), merged = new();
     private readonly List<Pair> fresh = new();      // overlaps this pass found that the last one did not have
     private readonly List<TriggerEvent> events = new();
-    private readonly List<Collider> changed = new(); // registered colliders that moved or changed since a pass saw them
+    // Registered colliders that moved or changed since a pass saw them; held in a struct, so that storing one is a plain
+    // write (into an array of the abstract Collider every store is type-checked).
+    private readonly List<ColliderRef> changed = new();
     private readonly List<RigidBody> awake = new(), wasAwake = new();
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly BodySweep triggerSweep = new(bodiesOnly: false), bodySweep = new(bodiesOnly: true);
     private int stamp, layersSeen = -1;
+    private bool bodySweepCurrent;
     private Collider? hookOther;
     private readonly Action<Behaviour> enterHook, stayHook, exitHook;
 
@@ -124,10 +130,19 @@ internal sealed class TriggerTracker
         if (changed.Count > 0)
         {
             triggerSweep.Refresh(registry.Triggers, registry.Version);
-            bodySweep.Update(registry.Colliders, registry.Version, changed);
+            // Only a static trigger that moved looks among the colliders on bodies: while one does, pass after pass,
+            // their sweep follows what changed; after a pass without one it is taken afresh when next needed.
+            bool staticMoved = false;
+            for (int i = 0; i < changed.Count && !staticMoved; i++) staticMoved = changed[i].C.filterTrigger && changed[i].C.host == null;
+            if (staticMoved)
+            {
+                if (bodySweepCurrent) bodySweep.Update(registry.Colliders, registry.Version, changed);
+                else bodySweep.Take(registry.Colliders, registry.Version);
+            }
+            bodySweepCurrent = staticMoved;
             for (int i = 0; i < changed.Count; i++)
             {
-                var c = changed[i];
+                var c = changed[i].C;
                 if (c.filterTrigger && c.host != null)
                 {
                     // Everything near it, on bodies or not: the tree holds all shapes. Of two such triggers, the lower searches.
@@ -218,7 +233,7 @@ internal sealed class TriggerTracker
         c.seenLayer = c.filterLayer;
         if (same) return;
         c.changedStamp = stamp;
-        changed.Add(c);
+        changed.Add(new ColliderRef(c));
     }
 
     // Bit for bit: only an unchanged input is sure to give an unchanged answer.
