@@ -1,4 +1,4 @@
-// The collider components (box and sphere) and the runtime state the physics world keeps on each.
+// The box collider: its size.
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 

@@ -1,4 +1,4 @@
-// Jitter shapes that know their collider, and how collider geometry and its frame on the body become such a shape.
+// A Jitter box that knows its collider.
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 

@@ -1,4 +1,5 @@
-// The collider components (box and sphere) and the runtime state the physics world keeps on each.
+// The collider component every shape shares (enabled, trigger, its body) and the runtime state the physics world
+// keeps on each.
 using System.Numerics;
 using Engine.Core;
 using Jitter2.Collision.Shapes;

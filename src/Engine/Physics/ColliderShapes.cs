@@ -1,4 +1,5 @@
-// Jitter shapes that know their collider, and how collider geometry and its frame on the body become such a shape.
+// What the physics reads off the Jitter shapes made for colliders: the collider behind one, a sphere's radius, and
+// whether a shape is a solid other than a sphere.
 using Jitter2.Collision.Shapes;
 
 namespace Engine.Physics;

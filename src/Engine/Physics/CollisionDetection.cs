@@ -1,4 +1,4 @@
-// The rigid body component: mass, drag, velocities, forces, and the runtime state the physics world keeps on each.
+// Whether a rigid body's steps are swept for what it would pass through.
 
 namespace Engine.Physics;
 

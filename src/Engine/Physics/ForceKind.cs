@@ -1,4 +1,4 @@
-// The rigid body component: mass, drag, velocities, forces, and the runtime state the physics world keeps on each.
+// How a force given to a rigid body is applied.
 
 namespace Engine.Physics;
 

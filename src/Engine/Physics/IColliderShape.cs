@@ -1,4 +1,4 @@
-// Jitter shapes that know their collider, and how collider geometry and its frame on the body become such a shape.
+// What every Jitter shape made for a collider answers: its collider.
 
 namespace Engine.Physics;
 

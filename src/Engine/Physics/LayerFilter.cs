@@ -1,5 +1,5 @@
-// Which layers collide: the 32 × 32 layer matrix, the broad-phase filter that applies it during the Jitter step,
-// and the dropping of contacts that the filter has come to reject.
+// The broad-phase filter that applies the layer matrix during the Jitter step, the dropping of contacts it has come
+// to reject, and the pair filter that keeps triggers and static pairs out of Jitter's pair set.
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;

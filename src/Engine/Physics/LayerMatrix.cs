@@ -1,5 +1,4 @@
-// Which layers collide: the 32 × 32 layer matrix, the broad-phase filter that applies it during the Jitter step,
-// and the dropping of contacts that the filter has come to reject.
+// Which layers collide: the 32 × 32 layer matrix and its one pair test.
 
 namespace Engine.Physics;
 

@@ -1,4 +1,4 @@
-// Jitter shapes that know their collider, and how collider geometry and its frame on the body become such a shape.
+// How collider geometry and its frame on the body become a Jitter shape that knows its collider.
 using System.Numerics;
 using Engine.Core;
 using Jitter2.Collision.Shapes;

@@ -1,4 +1,4 @@
-// The collider components (box and sphere) and the runtime state the physics world keeps on each.
+// The sphere collider: its radius.
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 

@@ -8,9 +8,6 @@ using JWorld = Jitter2.World;
 
 namespace Engine.Physics;
 
-/// <summary>A collider in a list of structs (see TriggerTracker.changed).</summary>
-internal readonly record struct ColliderRef(Collider C);
-
 /// <summary>Owns the trigger pairs of one physics world (see <see cref="PhysicsWorld"/> for the rules). A pair is keyed by
 /// the creation indices of its colliders (lower, higher) and remembers each side's generation, so that a collider that
 /// left physics and came back starts a fresh overlap; <see cref="Dispatch"/> runs once after every physics step.</summary>

@@ -3,12 +3,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Engine.Platform;
 
-/// <summary>What a name in a folder is, without following a link at that name.</summary>
-public enum FileKind { Missing, Regular, Directory, Link, Other }
-
-/// <summary>Thrown when a name that should be a plain file is a link, a folder, a FIFO, a device or a socket.</summary>
-public sealed class NotRegularFileException(string path, string what) : IOException($"{path} is {what}, not a regular file");
-
 /// <summary>Opening files the game owns without being led elsewhere: a link at the last name is never followed, a
 /// FIFO or device never blocks the open and is refused, and what was opened is checked on the open handle (so a
 /// swap between a check and the open cannot slip through). On Linux this goes straight to the C library; elsewhere

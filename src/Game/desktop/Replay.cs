@@ -1,30 +1,10 @@
 using System.Globalization;
-using System.Numerics;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
-using Engine.Core;
 using Engine.Platform;
 
 namespace Game;
-
-/// <summary>One frame of a recorded run: the frame time the engine was given, the screen, and the input after the
-/// keys and pad were made into the pointer.</summary>
-public readonly record struct ReplayFrame(float Dt, int Width, int Height, bool Held, float X, float Y, int Clicks, int Keys, bool Unfocused)
-{
-    public InputSample ToSample()
-    {
-        HashSet<Key>? keys = null;
-        for (int k = 0; k < Replay.KeyCount; k++)
-            if ((Keys & (1 << k)) != 0) (keys ??= new()).Add((Key)k);
-        return new InputSample { PointerHeld = Held, PointerPosition = new Vector2(X, Y), PointerClicks = Clicks, KeysDown = keys, Unfocused = Unfocused };
-    }
-}
-
-/// <summary>A recorded run as read back: how it started (seed, the save and settings it started from, the screen),
-/// its frames and the level lines it printed.</summary>
-public sealed record ReplayData(string GameVersion, int Seed, int Level, int? Levels, byte[]? Save, SettingsData? Settings,
-    int Width, int Height, ReplayFrame[] Frames, string[] Results, bool Complete);
 
 /// <summary>The replay file: JSON lines. The first line says what started the run; then one line per frame, an
 /// array [dt, held, x, y] or, when a tap, a key or a lost focus came with it, [dt, held, x, y, clicks, keys,
@@ -245,130 +225,5 @@ public static class Replay
         int bits = 0;
         if (keys != null) foreach (var k in keys) if ((int)k < KeyCount) bits |= 1 << (int)k;
         return bits;
-    }
-}
-
-/// <summary>Writes a run as it is played: wraps the input the world reads and notes every sample with the frame
-/// time and screen it came with. Lines are flushed about once a second, so a run that stops (or crashes) still
-/// leaves what it played. A file that can no longer be written ends the recording, never the game.</summary>
-public sealed class ReplayRecorder(World world, IInputSource inner, Stream file) : IInputSource, IDisposable
-{
-    private readonly StreamWriter writer = new(file, new UTF8Encoding(false)) { NewLine = "\n" };
-    private readonly List<string> results = new();
-    // Quotes inside the level lines stay readable (\"); the file is never shown as HTML.
-    private static readonly JsonWriterOptions Readable = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-    private int frames, width, height;
-    private bool begun, finished, failed;
-
-    /// <summary>Writes the first line, right before the first scene is built: its screen is the one the scene
-    /// is laid out for.</summary>
-    public void Begin(int seed, int? levels, byte[]? save, SettingsData? settings)
-    {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, Readable))
-        {
-            w.WriteStartObject();
-            w.WriteString("replay", Replay.Kind);
-            w.WriteNumber("format", Replay.FormatVersion);
-            w.WriteString("game", Replay.GameVersion);
-            w.WriteNumber("seed", seed);
-            w.WriteNumber("level", scr_Perm.i_level);
-            if (levels is int n) w.WriteNumber("levels", n); else w.WriteNull("levels");
-            w.WriteStartArray("screen"); w.WriteNumberValue(world.Screen.Width); w.WriteNumberValue(world.Screen.Height); w.WriteEndArray();
-            if (save != null) w.WriteBase64String("save", save); else w.WriteNull("save");
-            w.WritePropertyName("settings");
-            if (settings != null) w.WriteRawValue(Game.Settings.ToJsonBytes(settings, indented: false)); else w.WriteNullValue();
-            w.WriteEndObject();
-        }
-        (width, height) = (world.Screen.Width, world.Screen.Height);
-        begun = true;
-        Guard(() => { writer.WriteLine(Encoding.UTF8.GetString(ms.ToArray())); writer.Flush(); });
-    }
-
-    public InputSample Sample(int frame)
-    {
-        var s = inner.Sample(frame);
-        if (!begun || finished || failed) return s;
-        try
-        {
-            if (world.Screen.Width != width || world.Screen.Height != height)
-            {
-                (width, height) = (world.Screen.Width, world.Screen.Height);
-                writer.WriteLine($"{{\"screen\":[{width},{height}]}}");
-            }
-            var f = new ReplayFrame(world.Time.UnscaledDeltaTime, width, height, s.PointerHeld, s.PointerPosition.X, s.PointerPosition.Y,
-                Math.Min(s.PointerClicks, 16), Replay.KeyBits(s.KeysDown), s.Unfocused);
-            writer.WriteLine(Replay.FrameLine(f));
-            if (++frames % 60 == 0) writer.Flush();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Stop(e); }
-        return s;
-    }
-
-    /// <summary>The recording cannot be written (a full disk): it stops with one warning and the game goes on.
-    /// What reached the file stays a replay without its closing line.</summary>
-    private void Stop(Exception e)
-    {
-        failed = true;
-        string why = $"the recording cannot be written ({e.Message.ReplaceLineEndings(" ")}); recording stopped, the game goes on";
-        Log.Warn(why);
-        Stopped?.Invoke(why);
-    }
-
-    /// <summary>Raised once when the recording stops on a write that failed, with the one-line reason.</summary>
-    public event Action<string>? Stopped;
-
-    private void Guard(Action write)
-    {
-        if (failed) return;
-        try { write(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Stop(e); }
-    }
-
-    /// <summary>A level line the run printed; the replay must print the same.</summary>
-    public void AddResult(string line) => results.Add(line);
-
-    /// <summary>Writes the closing line.</summary>
-    public void Finish()
-    {
-        if (finished || !begun) return;
-        finished = true;
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, Readable))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("end", frames);
-            w.WriteStartArray("results"); foreach (var r in results) w.WriteStringValue(r); w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        Guard(() => { writer.WriteLine(Encoding.UTF8.GetString(ms.ToArray())); writer.Flush(); });
-    }
-
-    public void Dispose()
-    {
-        Finish();
-        // After a failed write the buffered bytes fail again on closing; the handle is released either way.
-        try { writer.Dispose(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-}
-
-/// <summary>Plays a recorded run's input back, frame by frame, with the screen it was recorded on.</summary>
-public sealed class ReplayInput(World world, ReplayData data) : IInputSource
-{
-    private int next;
-
-    public int FramesPlayed => next;
-    public bool Done => next >= data.Frames.Length;
-    /// <summary>The frame time of the frame about to run (the last one's after the end).</summary>
-    public float FrameTime(int frame) => data.Frames.Length == 0 ? 1f / 60f : data.Frames[Math.Clamp(frame, 0, data.Frames.Length - 1)].Dt;
-
-    public InputSample Sample(int frame)
-    {
-        if (next >= data.Frames.Length) return default;
-        var f = data.Frames[next++];
-        world.Screen.Width = f.Width;
-        world.Screen.Height = f.Height;
-        return f.ToSample();
     }
 }
