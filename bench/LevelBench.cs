@@ -16,7 +16,7 @@ internal static class LevelBench
 
     private static readonly Jitter2.World.Timings[] Stages = Enum.GetValues<Jitter2.World.Timings>().Where(t => t != Jitter2.World.Timings.Last).ToArray();
 
-    private sealed record Level(double Factor, double BuildMs, double Cores, double StepUs, double[] PartUs, double[] StageUs, double AwakeMean, int AwakeMax);
+    private sealed record Level(double Factor, double BuildMs, double Cores, double StepUs, double[] PartUs, double[] StageUs, double AwakeMean, int AwakeMax, double PairFilterCalls);
 
     public static int Run(string[] args)
     {
@@ -34,7 +34,7 @@ internal static class LevelBench
             Console.WriteLine($"level runs={runs} warm_realtime_factor_min={warm.Min(l => l.Factor):F1} warm_build_ms_max={warm.Max(l => l.BuildMs):F2}");
             var parts = string.Join(' ', Parts.Select((p, k) => $"{p.ToString().ToLowerInvariant()}={M(l => l.PartUs[k]):F1}"));
             var stages = string.Join(' ', Stages.Select((t, k) => $"{t.ToString().ToLowerInvariant()}={M(l => l.StageUs[k]):F1}"));
-            Console.Error.WriteLine($"# warm step parts, mean us per step: {parts}; awake bodies mean={M(l => l.AwakeMean):F0} max={warm.Max(l => l.AwakeMax)}");
+            Console.Error.WriteLine($"# warm step parts, mean us per step: {parts}; awake bodies mean={M(l => l.AwakeMean):F0} max={warm.Max(l => l.AwakeMax)}; pair filter calls per step={M(l => l.PairFilterCalls):F0}");
             Console.Error.WriteLine($"# warm Jitter stages, mean us per step: {stages}");
             return 0;
         }
@@ -80,6 +80,7 @@ internal static class LevelBench
         int steps = Math.Max(1, profile.Steps);
         var partUs = Parts.Select(p => profile.Microseconds(p) / steps).ToArray();
         var stageUs = Stages.Select(t => profile.JitterStageMs[(int)t] * 1000.0 / steps).ToArray();
-        return new Level(sim / wall, build, cores, partUs.Sum(), partUs, stageUs, awakeSum / (double)Math.Max(1, frames), awakeMax);
+        return new Level(sim / wall, build, cores, partUs.Sum(), partUs, stageUs, awakeSum / (double)Math.Max(1, frames), awakeMax,
+                         profile.PairFilterCalls / (double)steps);
     }
 }

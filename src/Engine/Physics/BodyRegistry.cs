@@ -1,6 +1,6 @@
 // Which bodies and colliders are in the Jitter world: the queues of structure changes (added, enabled, disabled,
 // destroyed, re-parented, resized) and applying them (Jitter bodies created and removed, shapes built and attached,
-// mass and inertia spread over a body's solid shapes).
+// mass and inertia spread over a body's solid shapes). A trigger's shape is attached to no Jitter body.
 using System.Numerics;
 using Engine.Core;
 using Jitter2.Collision.Shapes;
@@ -206,8 +206,9 @@ internal sealed class BodyRegistry(JWorld jw)
         var host = c.FindBody();
         if (host != null && host.body == null) return; // the body's arrival queues this collider again
         var ct = c.Transform;
-        // Before the shape enters Jitter's tree: its pair filter reads the trigger flag.
         c.filterLayer = c.SceneObject.Layer;
+        // A trigger's shape stays out of Jitter's broad phase, whose pairs are for pushing: the trigger pass finds its
+        // overlaps itself. It rides on its body (or a static body of its own) only in the facade's books.
         c.filterTrigger = c.IsTrigger;
         Matrix4x4 frame;
         RigidBodyShape shape;
@@ -215,7 +216,7 @@ internal sealed class BodyRegistry(JWorld jw)
         {
             frame = ShapeFactory.Frame(ct, host.Transform.Position, host.Transform.Rotation);
             shape = c.BuildShape(frame);
-            host.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            if (!c.filterTrigger) host.body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             host.shapes!.Add(c);
             MarkMass(host);
         }
@@ -230,11 +231,12 @@ internal sealed class BodyRegistry(JWorld jw)
             sb.MotionType = MotionType.Static;
             sb.Position = p;
             sb.Orientation = q;
-            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            if (!c.filterTrigger) sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.staticBody = sb;
         }
         c.shape = shape;
         c.host = host;
+        PlaceTrigger(c);
         c.shapeFrame = frame;
         c.syncedVersion = ct.WorldVersion;
         Watch(ct);
@@ -276,10 +278,12 @@ internal sealed class BodyRegistry(JWorld jw)
             frame = ShapeFactory.Frame(ct, p, q);
         }
         // Jitter's broad phase takes a shape's new extent only as it enters again; its contacts go as on a rebuild.
-        jb.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
+        bool solid = !c.filterTrigger;
+        if (solid) jb.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
         var shape = c.BuildShape(frame, reuse: c.shape);
-        jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (solid) jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shape = shape;
+        PlaceTrigger(c);
         c.seenShape = null; // the trigger pass must test it afresh: same object, new extent
         Touch(c);
         c.shapeFrame = frame;
@@ -288,13 +292,21 @@ internal sealed class BodyRegistry(JWorld jw)
         return true;
     }
 
+    /// <summary>A registered trigger's world box where its body stands now; the trigger pass keeps it there.</summary>
+    public static void PlaceTrigger(Collider c)
+    {
+        if (!c.filterTrigger) return;
+        var jb = c.JitterBody;
+        ((IColliderShape)c.shape!).Place(jb.Orientation, jb.Position);
+    }
+
     private void Unregister(Collider c)
     {
         if (ColliderShapes.IsFlatOnBody(c)) FlatBodyShapes--;
         if (c.host != null)
         {
             var rb = c.host;
-            if (rb.body != null && c.shape != null) rb.body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+            if (rb.body != null && c.shape != null && !c.filterTrigger) rb.body.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
             rb.shapes?.Remove(c);
             MarkMass(rb);
         }

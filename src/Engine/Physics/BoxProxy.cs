@@ -7,4 +7,10 @@ namespace Engine.Physics;
 internal sealed class BoxProxy(JVector size, Collider collider) : BoxShape(size), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public void Place(in JQuaternion orientation, in JVector position)
+    {
+        CalculateBoundingBox(orientation, position, out var box);
+        WorldBoundingBox = box;
+    }
 }

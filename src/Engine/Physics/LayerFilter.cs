@@ -1,5 +1,5 @@
 // The broad-phase filter that applies the layer matrix during the Jitter step, the dropping of contacts it has come
-// to reject, and the pair filter that keeps triggers and static pairs out of Jitter's pair set.
+// to reject, and the pair filter that keeps static pairs out of Jitter's pair set.
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -28,13 +28,12 @@ internal sealed class LayerFilter(LayerMatrix layers, JWorld jw) : IBroadPhaseFi
         return layers.Collide(ca.filterLayer, cb.filterLayer);
     }
 
-    /// <summary>Jitter's pair filter for its broad phase: its own rule (not two shapes of one body), no trigger and not
-    /// two static shapes, which can never touch. A collider's trigger flag is set before its shape enters the tree, and
-    /// it and a body's static kind change only by leaving and entering again.</summary>
+    /// <summary>Jitter's pair filter for its broad phase: its own rule (not two shapes of one body) and not two static
+    /// shapes, which can never touch (a body's static kind changes only by leaving and entering again). Only solid
+    /// colliders' shapes are in the tree: a trigger's is on no Jitter body.</summary>
     public static bool PairWorthKeeping(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (ColliderShapes.Of(a) is not { } ca || ColliderShapes.Of(b) is not { } cb) return JWorld.DefaultDynamicTreeFilter(a, b);
-        if (ca.filterTrigger || cb.filterTrigger) return false;
+        if (ColliderShapes.Of(a) is null || ColliderShapes.Of(b) is null) return JWorld.DefaultDynamicTreeFilter(a, b);
         // Both are the facade's proxies, so rigid-body shapes: no second type test (Jitter asks this very often).
         var ja = Unsafe.As<RigidBodyShape>(a).RigidBody;
         var jb = Unsafe.As<RigidBodyShape>(b).RigidBody;

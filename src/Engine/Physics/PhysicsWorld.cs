@@ -60,9 +60,8 @@ public sealed class PhysicsWorld
         };
         filter = new LayerFilter(layers, jw);
         jw.BroadPhaseFilter = filter;
-        // Triggers never push and static scenery never meets itself, so such overlaps need not even be Jitter pairs:
-        // kept out of the broad phase's pair set they cost nothing per step (triggers made most of its pairs, each
-        // rejected again by the filter on every step).
+        // Static scenery never meets itself, so such overlaps need not even be Jitter pairs: kept out of the broad
+        // phase's pair set they cost nothing per step. Triggers are not in the broad phase at all.
         jw.DynamicTree.Filter = LayerFilter.PairWorthKeeping;
         registry = new BodyRegistry(jw);
         sync = new TransformSync(registry, layers, filter);
@@ -150,7 +149,17 @@ public sealed class PhysicsWorld
     internal bool TriggersLookAtAll { get => triggers.LookAtAll; set => triggers.LookAtAll = value; }
 
     /// <summary>Set by the level benchmark to see where the step's time goes; null otherwise.</summary>
-    internal StepProfile? Profile { get; set; }
+    internal StepProfile? Profile
+    {
+        get => profile;
+        set
+        {
+            profile = value;
+            jw.DynamicTree.Filter = value == null ? LayerFilter.PairWorthKeeping : value.CountedPairFilter;
+        }
+    }
+
+    private StepProfile? profile;
 
     /// <summary>Where bodies and colliders report entering and leaving physics and changing shape.</summary>
     internal BodyRegistry Registry => registry;
@@ -270,17 +279,25 @@ public sealed class PhysicsWorld
         JVector cpos = centre;
         JQuaternion identity = JQuaternion.Identity;
         foreach (var proxy in queryCandidates)
-        {
-            if (ColliderShapes.Of(proxy) is not { } c) continue;
-            if (!c.registered || !c.inWorld) continue;
-            if (!includeTriggers && c.filterTrigger) continue;
-            if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
-            if (ShapeQuery.Touches(in sphere, in identity, in cpos, c)) results.Add(c);
-        }
+            if (ColliderShapes.Of(proxy) is { } c && Wanted(c, layerMask) && ShapeQuery.Touches(in sphere, in identity, in cpos, c))
+                results.Add(c);
         queryCandidates.Clear();
+        if (includeTriggers)
+        {
+            // Triggers are not in Jitter's tree; their boxes are taken where their bodies stand now.
+            foreach (var c in registry.Triggers)
+            {
+                if (!Wanted(c, layerMask)) continue;
+                var jb = c.JitterBody;
+                c.shape!.CalculateBoundingBox(jb.Orientation, jb.Position, out var tb);
+                if (!JBoundingBox.Disjoint(tb, box) && ShapeQuery.Touches(in sphere, in identity, in cpos, c)) results.Add(c);
+            }
+        }
         results.Sort(static (a, b) => a.creationIndex.CompareTo(b.creationIndex));
         return results.Count;
     }
+
+    private static bool Wanted(Collider c, int layerMask) => c.registered && c.inWorld && (layerMask & (1 << c.SceneObject.Layer)) != 0;
 
     /// <summary>Allocating form of <see cref="OverlapSphere(Vector3, float, List{Collider}, int, bool)"/>.</summary>
     public Collider[] OverlapSphere(Vector3 centre, float radius, int layerMask = AllLayers, bool includeTriggers = true)

@@ -1,9 +1,16 @@
 // A Jitter sphere that knows its collider.
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Engine.Physics;
 
 internal sealed class SphereProxy(float radius, Collider collider) : SphereShape(radius), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public void Place(in JQuaternion orientation, in JVector position)
+    {
+        CalculateBoundingBox(orientation, position, out var box);
+        WorldBoundingBox = box;
+    }
 }

@@ -1,5 +1,6 @@
 // Where the time of the physics steps goes, for the level benchmark: off unless a tool sets PhysicsWorld.Profile.
 using System.Diagnostics;
+using Jitter2.Collision;
 
 namespace Engine.Physics;
 
@@ -12,7 +13,16 @@ internal sealed class StepProfile
     public int Steps;
     /// <summary>Milliseconds per stage of Jitter's own step (indexed by <c>Jitter2.World.Timings</c>), summed.</summary>
     public readonly double[] JitterStageMs = new double[(int)Jitter2.World.Timings.Last];
+    /// <summary>Times the broad phase's pair filter was asked, in steps and in the structure changes between them.</summary>
+    public long PairFilterCalls;
     private long mark;
+
+    /// <summary>The pair filter the world uses while profiled: the same answers, counted.</summary>
+    public bool CountedPairFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        Interlocked.Increment(ref PairFilterCalls);
+        return LayerFilter.PairWorthKeeping(a, b);
+    }
 
     public void Start() => mark = Stopwatch.GetTimestamp();
 

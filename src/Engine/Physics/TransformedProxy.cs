@@ -8,4 +8,10 @@ internal sealed class TransformedProxy(RigidBodyShape inner, JVector translation
     : TransformedShape(inner, translation, linear), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public void Place(in JQuaternion orientation, in JVector position)
+    {
+        CalculateBoundingBox(orientation, position, out var box);
+        WorldBoundingBox = box;
+    }
 }

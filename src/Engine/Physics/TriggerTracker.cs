@@ -142,11 +142,15 @@ internal sealed class TriggerTracker
                 var c = changed[i].C;
                 if (c.filterTrigger && c.host != null)
                 {
-                    // Everything near it, on bodies or not: the tree holds all shapes. Of two such triggers, the lower searches.
-                    ShapeQuery.Candidates(jw, c.shape!.WorldBoundingBox, candidates);
+                    // Everything near it, on bodies or not: the solid colliders in Jitter's tree, the triggers in their
+                    // sweep. Of two such triggers, the lower searches.
+                    var box = c.shape!.WorldBoundingBox;
+                    ShapeQuery.Candidates(jw, in box, candidates);
                     for (int k = 0; k < candidates.Count; k++)
-                        if (ColliderShapes.Of(candidates[k]) is { } o && !(SearchesTree(o) && o.creationIndex < c.creationIndex))
-                            Consider(c, o);
+                        if (ColliderShapes.Of(candidates[k]) is { } o) Consider(c, o);
+                    for (int k = triggerSweep.Near(in box, out int end); k < end; k++)
+                        if (triggerSweep.Meets(k, in box, out var t) && !(SearchesAround(t) && t.creationIndex < c.creationIndex))
+                            Consider(c, t);
                 }
                 else if (c.filterTrigger)
                 {
@@ -160,7 +164,7 @@ internal sealed class TriggerTracker
                     // Only triggers pair with it, and a changed one on a body finds it in its own search.
                     var box = c.shape!.WorldBoundingBox;
                     for (int k = triggerSweep.Near(in box, out int end); k < end; k++)
-                        if (triggerSweep.Meets(k, in box, out var t) && !SearchesTree(t)) Consider(t, c);
+                        if (triggerSweep.Meets(k, in box, out var t) && !SearchesAround(t)) Consider(t, c);
                 }
             }
             candidates.Clear();
@@ -229,6 +233,8 @@ internal sealed class TriggerTracker
         c.seenShape = c.shape;
         c.seenLayer = c.filterLayer;
         if (same) return;
+        // A trigger's shape is on no Jitter body: its box follows its body here, before any search reads it.
+        if (c.filterTrigger) ((IColliderShape)c.shape!).Place(in q, in p);
         c.changedStamp = stamp;
         changed.Add(new ColliderRef(c));
     }
@@ -244,8 +250,8 @@ internal sealed class TriggerTracker
         touched.Clear();
     }
 
-    /// <summary>Whether this pass searches the tree around <paramref name="c"/>: a changed trigger on a body.</summary>
-    private bool SearchesTree(Collider c) => c.filterTrigger && c.host != null && c.changedStamp == stamp;
+    /// <summary>Whether this pass searches everything around <paramref name="c"/>: a changed trigger on a body.</summary>
+    private bool SearchesAround(Collider c) => c.filterTrigger && c.host != null && c.changedStamp == stamp;
 
     private void Consider(Collider t, Collider o)
     {

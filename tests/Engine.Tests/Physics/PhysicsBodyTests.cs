@@ -373,6 +373,10 @@ public class PhysicsBodyTests
         Assert.Null(wall.GetComponent<BoxCollider>()!.AttachedRigidBody);
         // Just out of reach of the sphere's surface.
         Assert.Empty(physics.OverlapSphere(new Vector3(0, 5.6f, 0), 4f));
+        // A trigger moved since the last step is found where it stands now, and no longer where it stood.
+        zone.Transform.Position = new Vector3(0, 0, 30);
+        Assert.Equal(3, physics.OverlapSphere(Vector3.Zero, 4f).Length);
+        Assert.Equal(new Collider[] { zone.GetComponent<BoxCollider>()! }, physics.OverlapSphere(new Vector3(0, 0, 30), 0.5f));
     }
 
     [Fact]

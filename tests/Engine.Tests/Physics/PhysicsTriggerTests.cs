@@ -248,7 +248,7 @@ public class PhysicsTriggerTests
     }
 
     [Fact]
-    public void Triggers_and_static_pairs_never_become_pairs_of_the_broad_phase_even_a_collider_made_a_trigger_in_the_world()
+    public void Triggers_stay_out_of_the_broad_phase_and_static_pairs_never_become_its_pairs_even_a_collider_made_a_trigger_in_the_world()
     {
         TriggerLog zone = null!;
         SceneObject ball = null!, pad = null!;
@@ -265,10 +265,27 @@ public class PhysicsTriggerTests
         Assert.Equal(1, zone.Count("enter Ball"));
         Assert.Equal(1, zone.Count("exit Ball"));
         Assert.Equal(new[] { "Ball/Floor", "Ball/Pad" }, BroadPhasePairs(w));
+        Assert.Equal(new[] { "Ball", "Floor", "Pad" }, TreeShapes(w));
 
         pad.GetComponent<BoxCollider>()!.IsTrigger = true;
         Steps(w, 1);
         Assert.Equal(new[] { "Ball/Floor" }, BroadPhasePairs(w));
+        Assert.Equal(new[] { "Ball", "Floor" }, TreeShapes(w));
+        // Made solid again, it is back in the tree, and a ball put on its top pairs with it (and no longer with the floor).
+        pad.GetComponent<BoxCollider>()!.IsTrigger = false;
+        ball.Body().Position = new Vector3(4, 1.5f, 0);
+        ball.Body().Velocity = Vector3.Zero;
+        Steps(w, 1);
+        Assert.Equal(new[] { "Ball", "Floor", "Pad" }, TreeShapes(w));
+        Assert.Equal(new[] { "Ball/Pad" }, BroadPhasePairs(w));
+    }
+
+    private static string[] TreeShapes(World w)
+    {
+        var names = new List<string>();
+        foreach (var proxy in w.Physics.Jitter.DynamicTree.Proxies) names.Add(ColliderShapes.Of(proxy)!.SceneObject.Name);
+        names.Sort(StringComparer.Ordinal);
+        return names.ToArray();
     }
 
     private static string[] BroadPhasePairs(World w)
