@@ -33,6 +33,8 @@ public static class SoundBank
 
     private static Dictionary<string, AudioClip> Build()
     {
+        // The tune, the longest by far, is rendered meanwhile.
+        var song = Task.Run(() => Song());
         var d = BuildEffects();
         int[] scale = [0, 2, 4, 5, 7, 9, 11];
         var steps = new AudioClip[TickSteps];
@@ -43,7 +45,7 @@ public static class SoundBank
             d[name] = steps[n] = Clip(name, TickSound(Midi(79 + semis)));
         }
         ticks = steps;
-        d["BGM"] = new AudioClip("BGM", Song(), MusicRate);
+        d["BGM"] = new AudioClip("BGM", song.Result, MusicRate);
         return d;
     }
 
@@ -155,7 +157,7 @@ public static class SoundBank
     /// a plucked melody of chord tones and steps between them, a bass on the first and third beats, quiet broken chords
     /// and a soft tick of a hat on the off-beats. Each phrase draws its melody from its own fixed seed, so it is the
     /// same tune in every run.</summary>
-    private static float[] Song()
+    internal static float[] Song(int stretch = SongStretch)
     {
         const int bpm = 120, bars = 32;
         float beat = 60f / bpm;
@@ -173,7 +175,7 @@ public static class SoundBank
             [1, 0, 1, 1, 1, 0, 1, 0], [1, 1, 1, 0, 1, 0, 0, 0], [1, 0, 1, 0, 1, 1, 1, 0], [1, 0, 0, 1, 1, 0, 1, 1],
         ];
         int total = (int)(bars * 4 * beat * MusicRate);
-        var s = new float[total];
+        var score = new List<Voice>();
         int[] scale = [0, 2, 4, 5, 7, 9, 11];
         for (int phrase = 0; phrase < bars / 8; phrase++)
         {
@@ -194,16 +196,47 @@ public static class SoundBank
                     note = NextNote(note, strong ? tones : null, scale, rng);
                     if (last && e >= 4) note = Nearest(note, [tones[0]]); // a phrase ends on its chord's root
                     float at = (bar * 4 + e * 0.5f) * beat;
-                    Pluck(s, at, Midi(note), Math.Min(len, last ? 4 : len) * 0.5f * beat * 0.95f, 0.15f, 2, 0.2f);
+                    score.Add(Voice.Pluck(at, Midi(note), Math.Min(len, last ? 4 : len) * 0.5f * beat * 0.95f, 0.15f, 2, 0.2f));
                 }
                 // Bass on beats one and three (each rings into the next, so the tune never falls silent), broken chords on the
                 // off-beats.
-                for (int b = 0; b < 4; b += 2) Pluck(s, (bar * 4 + b) * beat, Midi(root - 12 + (b == 2 && bar % 2 == 1 ? 7 : 0)), 2.1f * beat, 0.15f, 3, 0.1f);
+                for (int b = 0; b < 4; b += 2) score.Add(Voice.Pluck((bar * 4 + b) * beat, Midi(root - 12 + (b == 2 && bar % 2 == 1 ? 7 : 0)), 2.1f * beat, 0.15f, 3, 0.1f));
                 for (int k = 0; k < 4; k++)
-                    Pluck(s, (bar * 4 + k + 0.5f) * beat, Midi(60 + tones[(k + bar) % 3]), 0.45f * beat, 0.045f, 2, 0.05f);
-                for (int k = 0; k < 8; k++) Hat(s, (bar * 4 + k * 0.5f) * beat, k % 2 == 1 ? 0.022f : 0.01f, bar * 8 + k);
+                    score.Add(Voice.Pluck((bar * 4 + k + 0.5f) * beat, Midi(60 + tones[(k + bar) % 3]), 0.45f * beat, 0.045f, 2, 0.05f));
+                for (int k = 0; k < 8; k++) score.Add(Voice.Hat((bar * 4 + k * 0.5f) * beat, k % 2 == 1 ? 0.022f : 0.01f, bar * 8 + k));
             }
         }
+        return Render(score, total, stretch);
+    }
+
+    /// <summary>How many samples of the tune one worker renders at a time.</summary>
+    internal const int SongStretch = MusicRate * 2;
+
+    /// <summary>One note of the tune: a pluck, or a hat when <see cref="Seed"/> is set.</summary>
+    private readonly record struct Voice(float At, float Freq, float Seconds, float Amp, int Harmonic, float HarmonicAmp, int Seed)
+    {
+        public static Voice Pluck(float at, float freq, float seconds, float amp, int harmonic, float harmonicAmp) =>
+            new(at, freq, seconds, amp, harmonic, harmonicAmp, -1);
+
+        public static Voice Hat(float at, float amp, int seed) => new(at, 0f, 0f, amp, 0, 0f, seed);
+    }
+
+    /// <summary>The score played into <paramref name="total"/> samples. Its millions of samples of sines are made inside
+    /// the first level's build, so stretches of the tune are rendered side by side, each adding every note that sounds
+    /// in it in the score's order: each sample is the same sum as if played in one go.</summary>
+    private static float[] Render(List<Voice> score, int total, int stretch)
+    {
+        var s = new float[total];
+        int parts = (total + stretch - 1) / stretch;
+        Parallel.For(0, parts, part =>
+        {
+            int from = part * stretch, to = Math.Min(total, from + stretch);
+            foreach (var v in score)
+            {
+                if (v.Seed < 0) Pluck(s, from, to, v.At, v.Freq, v.Seconds, v.Amp, v.Harmonic, v.HarmonicAmp);
+                else Hat(s, from, to, v.At, v.Amp, v.Seed);
+            }
+        });
         return s;
     }
 
@@ -230,13 +263,15 @@ public static class SoundBank
         return to;
     }
 
-    /// <summary>A plucked note at <paramref name="at"/> seconds into the tune.</summary>
-    private static void Pluck(float[] into, float at, float freq, float seconds, float amp, int harmonic, float harmonicAmp)
+    /// <summary>The samples from <paramref name="from"/> up to <paramref name="to"/> of a plucked note at
+    /// <paramref name="at"/> seconds into the tune.</summary>
+    private static void Pluck(float[] into, int from, int to, float at, float freq, float seconds, float amp, int harmonic, float harmonicAmp)
     {
         int start = (int)(at * MusicRate);
         int len = Math.Min((int)(seconds * MusicRate), into.Length - start);
         double w = 2 * Math.PI * freq / MusicRate;
-        for (int i = 0; i < len; i++)
+        int end = Math.Min(len, to - start);
+        for (int i = Math.Max(0, from - start); i < end; i++)
         {
             float t = i / (float)MusicRate;
             float env = MathF.Min(1f, i / 60f) * MathF.Exp(-t * 5f) * MathF.Min(1f, (len - i) / 120f);
@@ -244,19 +279,21 @@ public static class SoundBank
         }
     }
 
-    /// <summary>A soft hat: a few milliseconds of high noise.</summary>
-    private static void Hat(float[] into, float at, float amp, int seed)
+    /// <summary>The samples from <paramref name="from"/> up to <paramref name="to"/> of a soft hat: a few
+    /// milliseconds of high noise.</summary>
+    private static void Hat(float[] into, int from, int to, float at, float amp, int seed)
     {
-        var rng = new Random(seed);
         int start = (int)(at * MusicRate);
-        int len = Math.Min((int)(0.03f * MusicRate), into.Length - start);
+        int len = Math.Min(Math.Min((int)(0.03f * MusicRate), into.Length - start), to - start);
+        if (len <= 0 || start + len <= from) return;
+        var rng = new Random(seed);
         float last = 0f;
         for (int i = 0; i < len; i++)
         {
             float x = (float)(rng.NextDouble() * 2 - 1);
             float high = x - last; // the difference keeps the top of the noise
             last = x;
-            into[start + i] += amp * high * MathF.Exp(-i / (float)MusicRate * 160f);
+            if (start + i >= from) into[start + i] += amp * high * MathF.Exp(-i / (float)MusicRate * 160f);
         }
     }
 

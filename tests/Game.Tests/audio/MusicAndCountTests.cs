@@ -52,6 +52,9 @@ public class MusicAndCountTests
         float lag = ShortestRepeat(bgm.Samples) / (float)bgm.SampleRate;
         Assert.True(lag >= 60f, $"the music repeats itself after {lag:F2} s");
         Assert.True(bgm.Samples.Max(MathF.Abs) < 0.9f);
+        // Rendered in stretches side by side, it is sample for sample the tune rendered in one go (and in odd stretches).
+        Assert.True(SoundBank.Song(bgm.Samples.Length).AsSpan().SequenceEqual(bgm.Samples));
+        Assert.True(SoundBank.Song(SoundBank.SongStretch / 3 + 7).AsSpan().SequenceEqual(bgm.Samples));
 
         // The music's usual level as played (the table's volume), against each effect's loudest 40 ms.
         using var s = new GameTestScope();
