@@ -148,6 +148,9 @@ public sealed class PhysicsWorld
     /// <summary>For tests: the trigger pass tests every pair afresh instead of only those with a side that changed.</summary>
     internal bool TriggersLookAtAll { get => triggers.LookAtAll; set => triggers.LookAtAll = value; }
 
+    /// <summary>For tests: see <see cref="TriggerTracker.TriggersSearchFrom"/>.</summary>
+    internal int TriggersSearchFrom { get => triggers.TriggersSearchFrom; set => triggers.TriggersSearchFrom = value; }
+
     /// <summary>Set by the level benchmark to see where the step's time goes; null otherwise.</summary>
     internal StepProfile? Profile
     {

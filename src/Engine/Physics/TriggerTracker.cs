@@ -70,6 +70,11 @@ internal sealed class TriggerTracker
     /// <summary>For tests: every pass takes every collider as changed, and so tests every pair afresh.</summary>
     internal bool LookAtAll { get; set; }
 
+    /// <summary>From how many changed solid colliders per trigger on the triggers search for them instead of each of
+    /// them among the triggers: a look-up in Jitter's tree costs about as much as ten looks among the triggers (level
+    /// and physics benchmarks, docs/performance.md). Tests set 0 to take that way whenever anything changed.</summary>
+    internal int TriggersSearchFrom { get; set; } = 10;
+
     /// <summary>Finds this step's trigger overlaps, compares them with the last step's and calls the hooks.</summary>
     public void Dispatch()
     {
@@ -137,6 +142,9 @@ internal sealed class TriggerTracker
                 else bodySweep.Take(registry.Colliders, registry.Version);
             }
             bodySweepCurrent = staticMoved;
+            int solids = 0;
+            for (int i = 0; i < changed.Count; i++) if (!changed[i].C.filterTrigger) solids++;
+            bool fromTriggers = solids > (long)TriggersSearchFrom * registry.Triggers.Count;
             for (int i = 0; i < changed.Count; i++)
             {
                 var c = changed[i].C;
@@ -159,12 +167,26 @@ internal sealed class TriggerTracker
                     for (int k = bodySweep.Near(in box, out int end); k < end; k++)
                         if (bodySweep.Meets(k, in box, out var o) && o.changedStamp != stamp) Consider(c, o);
                 }
-                else
+                else if (!fromTriggers)
                 {
                     // Only triggers pair with it, and a changed one on a body finds it in its own search.
                     var box = c.shape!.WorldBoundingBox;
                     for (int k = triggerSweep.Near(in box, out int end); k < end; k++)
                         if (triggerSweep.Meets(k, in box, out var t) && !SearchesAround(t)) Consider(t, c);
+                }
+            }
+            if (fromTriggers)
+            {
+                // Many changed solid colliders to few triggers (a crowd of awake balls): each trigger that did not search
+                // already looks in Jitter's tree for the changed ones near it, instead of each of them among the triggers.
+                var triggers = registry.Triggers;
+                for (int i = 0; i < triggers.Count; i++)
+                {
+                    var t = triggers[i];
+                    if (SearchesAround(t)) continue;
+                    ShapeQuery.Candidates(jw, t.shape!.WorldBoundingBox, candidates);
+                    for (int k = 0; k < candidates.Count; k++)
+                        if (ColliderShapes.Of(candidates[k]) is { } o && o.changedStamp == stamp) Consider(t, o);
                 }
             }
             candidates.Clear();

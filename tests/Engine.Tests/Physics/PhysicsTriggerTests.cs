@@ -388,17 +388,19 @@ public class PhysicsTriggerTests
     public void Trigger_calls_are_the_same_whether_a_pass_tests_only_pairs_with_a_changed_side_or_every_pair()
     {
         // Sleeping balls that a static trigger slides onto, a teleport, a trigger on a moving body, a reshaped trigger,
-        // a layer and a matrix change, a collider switched off and on: the cheap pass must see what a full one sees.
+        // a layer and a matrix change, a collider switched off and on: the cheap pass must see what a full one sees,
+        // whether the changed colliders look among the triggers or the triggers look for them.
         var cheap = Run(lookAtAll: false);
         var full = Run(lookAtAll: true);
         Assert.Equal(full, cheap);
+        Assert.Equal(full, Run(lookAtAll: false, triggersSearch: true));
         foreach (var call in new[] { "40 Slider enter Ball 4", "50 Slider exit Ball 4", "100 Slider enter Ball 4", "30 Pit enter Ball 1",
                                      "25 Pit enter Ball 3", "110 Pit enter Ball 3", "Scoop enter Ball 8", "Scoop exit Ball 8", "Pit exit Ball 9", "140 Scoop enter Crate" })
             Assert.Contains(full, l => l.StartsWith(call, StringComparison.Ordinal) || (!char.IsDigit(call[0]) && l.EndsWith(call, StringComparison.Ordinal)));
         Assert.DoesNotContain(full, l => l.StartsWith("70 Pit exit Ball 3", StringComparison.Ordinal) || l.StartsWith("90 Slider exit", StringComparison.Ordinal));
     }
 
-    private static List<string> Run(bool lookAtAll)
+    private static List<string> Run(bool lookAtAll, bool triggersSearch = false)
     {
         var log = new List<string>();
         int step = 0;
@@ -430,6 +432,7 @@ public class PhysicsTriggerTests
             }
         });
         w.Physics.TriggersLookAtAll = lookAtAll;
+        w.Physics.TriggersSearchFrom = triggersSearch ? 0 : int.MaxValue;
         for (step = 1; step <= 160; step++)
         {
             switch (step)
