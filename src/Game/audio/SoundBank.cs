@@ -33,8 +33,9 @@ public static class SoundBank
 
     private static Dictionary<string, AudioClip> Build()
     {
-        // The tune, the longest by far, is rendered meanwhile.
-        var song = Task.Run(() => Song());
+        // The tune, the longest by far, is rendered meanwhile where there are cores to spare (the first scene is built
+        // beside the window's start-up); on two cores it waits its turn on this thread, as the rest does.
+        var song = SpareCores > 0 ? Task.Run(() => Song()) : null;
         var d = BuildEffects();
         int[] scale = [0, 2, 4, 5, 7, 9, 11];
         var steps = new AudioClip[TickSteps];
@@ -45,7 +46,7 @@ public static class SoundBank
             d[name] = steps[n] = Clip(name, TickSound(Midi(79 + semis)));
         }
         ticks = steps;
-        d["BGM"] = new AudioClip("BGM", song.Result, MusicRate);
+        d["BGM"] = new AudioClip("BGM", song?.Result ?? Song(), MusicRate);
         return d;
     }
 
@@ -209,6 +210,9 @@ public static class SoundBank
         return Render(score, total, stretch);
     }
 
+    /// <summary>Cores the sound bank may take beside the two the window's start-up needs.</summary>
+    private static int SpareCores => Environment.ProcessorCount - 2;
+
     /// <summary>How many samples of the tune one worker renders at a time.</summary>
     internal const int SongStretch = MusicRate * 2;
 
@@ -228,7 +232,8 @@ public static class SoundBank
     {
         var s = new float[total];
         int parts = (total + stretch - 1) / stretch;
-        Parallel.For(0, parts, part =>
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, SpareCores) };
+        Parallel.For(0, parts, options, part =>
         {
             int from = part * stretch, to = Math.Min(total, from + stretch);
             foreach (var v in score)
