@@ -20,11 +20,8 @@ public static class CommandLine
         Description = "Seed of the game's random generator (default 1).",
         DefaultValueFactory = _ => 1,
     };
-    private static readonly Option<string?> dataDir = new("--data-dir")
-    {
-        CustomParser = r => ParsePath(r, "--data-dir"),
-        Description = "Folder for the save file and the log (default: the per-user data folder).",
-    };
+    private static readonly Option<string?> dataDir = PathOption("--data-dir",
+        "Folder for the save file and the log (default: the per-user data folder).");
     private static readonly Option<(int, int)?> window = new("--window")
     {
         Description = "Window size in pixels, WIDTHxHEIGHT (default 540x960).",
@@ -32,16 +29,10 @@ public static class CommandLine
     };
     private static readonly Option<bool> fullscreen = new("--fullscreen") { Description = "Start in fullscreen (F11 toggles)." };
     private static readonly Option<bool> msaa = new("--msaa") { Description = "Turn on 4x multisampling." };
-    private static readonly Option<string?> screenshot = new("--screenshot")
-    {
-        CustomParser = r => ParsePath(r, "--screenshot"),
-        Description = "Write a PNG of the last frame to this path and exit (use with --frames).",
-    };
-    private static readonly Option<string?> frameLog = new("--frame-log")
-    {
-        CustomParser = r => ParsePath(r, "--frame-log"),
-        Description = "Write one line per frame to this file: frame, update, draw and fixed-step milliseconds, bytes allocated.",
-    };
+    private static readonly Option<string?> screenshot = PathOption("--screenshot",
+        "Write a PNG of the last frame to this path and exit (use with --frames).");
+    private static readonly Option<string?> frameLog = PathOption("--frame-log",
+        "Write one line per frame to this file: frame, update, draw and fixed-step milliseconds, bytes allocated.");
     private static readonly Option<bool> demo = new("--demo") { Description = "Show the engine's demo scene instead of the game." };
     private static readonly string[] screens = ["title", .. Game.ScreenDirector.Screens];
     private static readonly Option<string?> show = new("--show")
@@ -91,21 +82,12 @@ public static class CommandLine
         HelpName = "A:B",
         CustomParser = ParseSpan,
     };
-    private static readonly Option<string?> record = new("--record")
-    {
-        CustomParser = r => ParsePath(r, "--record"),
-        Description = "Write the run to this file (seed, starting save, every frame's input) so that --replay can play it again.",
-    };
-    private static readonly Option<string?> replay = new("--replay")
-    {
-        CustomParser = r => ParsePath(r, "--replay"),
-        Description = "Play a file written by --record again, in a data folder of its own; ends with the same level lines.",
-    };
-    private static readonly Option<string?> writeIcon = new("--write-icon")
-    {
-        CustomParser = r => ParsePath(r, "--write-icon"),
-        Description = "Write the game's icon (256x256 PNG) to this path and exit.",
-    };
+    private static readonly Option<string?> record = PathOption("--record",
+        "Write the run to this file (seed, starting save, every frame's input) so that --replay can play it again.");
+    private static readonly Option<string?> replay = PathOption("--replay",
+        "Play a file written by --record again, in a data folder of its own; ends with the same level lines.");
+    private static readonly Option<string?> writeIcon = PathOption("--write-icon",
+        "Write the game's icon (256x256 PNG) to this path and exit.");
     private static readonly Option<bool> saveInfo = new("--save-info") { Description = "Print the save of the data folder as JSON and exit." };
 
     public static RootCommand Build()
@@ -208,6 +190,10 @@ public static class CommandLine
 
     /// <summary>A path, but not the next option: "--frame-log --data-dir D" would otherwise write a file called
     /// "--data-dir" and then refuse D as a stray argument.</summary>
+    // A path option refuses a value that is another option, which a forgotten path would take.
+    private static Option<string?> PathOption(string name, string description) =>
+        new(name) { CustomParser = r => ParsePath(r, name), Description = description };
+
     private static string? ParsePath(ArgumentResult r, string name)
     {
         var s = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
